@@ -1,0 +1,454 @@
+using System.Numerics;
+
+namespace Pipewright.Engine;
+
+/// <summary>Settings for a new <see cref="World"/>.</summary>
+public sealed class WorldOptions
+{
+    /// <summary>Seed of <see cref="World.Random"/>.</summary>
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Folder of the preferences file and other player data; null keeps preferences in memory.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Folder of scenes, templates and assets.</summary>
+    public string? ContentDirectory { get; init; }
+
+    /// <summary>A log to share; a new one when null.</summary>
+    public Log? Log { get; init; }
+}
+
+/// <summary>
+/// Owns the loaded scene, the clock, input, physics, the user interface, preferences, the log, the
+/// build list and a seeded random source. A host drives it one frame at a time with <see cref="Step"/>.
+/// </summary>
+public sealed partial class World
+{
+    [ThreadStatic] static World? _current;
+
+    /// <summary>The world whose frame (or load, or copy) is running on this thread.</summary>
+    public static World? Current => _current;
+
+    readonly List<Component> _frameOrder = new();
+    bool _frameOrderDirty = true;
+    readonly List<Component> _pendingFirstFrame = new();
+    readonly List<Component> _firstFramePass = new();
+    readonly List<SceneObject> _destroyed = new();
+    readonly List<(SceneObject Target, double Due)> _delayedDestroy = new();
+    int _deferCreation;
+    SceneSource? _requestedScene;
+    int _requestedIndex;
+    double _physicsAccumulator;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Log = options.Log ?? new Log();
+        Random = new SeededRandom(options.Seed);
+        Time = new Time();
+        Input = new Input(this);
+        Physics = new Physics(this);
+        Ui = new Ui(this);
+        Debug = new DebugDraw();
+        Scenes = new SceneList();
+        DataDirectory = options.DataDirectory;
+        ContentDirectory = options.ContentDirectory;
+        Preferences = new Preferences(options.DataDirectory == null ? null : System.IO.Path.Combine(options.DataDirectory, Preferences.FileName), Log);
+        Sequences = new SequenceRunner(this);
+        Scene = new Scene(this, "(empty)", -1);
+    }
+
+    public Time Time { get; }
+    public Input Input { get; }
+    public Physics Physics { get; }
+    public Ui Ui { get; }
+    public Preferences Preferences { get; }
+    public Log Log { get; }
+    public SceneList Scenes { get; }
+    public SeededRandom Random { get; }
+    public DebugDraw Debug { get; }
+    public string? DataDirectory { get; }
+    public string? ContentDirectory { get; }
+    internal SequenceRunner Sequences { get; }
+
+    /// <summary>The active scene.</summary>
+    public Scene Scene { get; private set; }
+
+    /// <summary>Shared services that hosts and loaders hang on the world (content library, window, ...).</summary>
+    public Dictionary<Type, object> Services { get; } = new();
+
+    public T? GetService<T>() where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public void SetService<T>(T service) where T : class => Services[typeof(T)] = service;
+
+    /// <summary>Makes this the current world until the scope is disposed.</summary>
+    public Scope Enter() => new(this);
+
+    public readonly struct Scope : IDisposable
+    {
+        readonly World? _previous;
+        internal Scope(World world) { _previous = _current; _current = world; }
+        public void Dispose() => _current = _previous;
+    }
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> of real time.</summary>
+    public void Step(float deltaSeconds)
+    {
+        using var _ = Enter();
+        float delta = MathF.Max(0f, deltaSeconds) * Time.Scale;
+        Time.Delta = delta;
+        Time.Now += delta;
+        Time.FrameCount++;
+
+        // 1. input, and user-interface events from it
+        Input.Sample();
+        Ui.RoutePointer();
+
+        // 2. first frame of components created since the last frame
+        RunFirstFrames();
+
+        // 3. fixed physics steps, at most a few per frame so a stall does not snowball
+        _physicsAccumulator += delta;
+        int steps = 0;
+        while (_physicsAccumulator + 1e-9 >= Time.FixedDelta && steps < MaxPhysicsStepsPerFrame)
+        {
+            _physicsAccumulator -= Time.FixedDelta;
+            Physics.Step(Time.FixedDelta);
+            steps++;
+        }
+        if (steps == MaxPhysicsStepsPerFrame && _physicsAccumulator > Time.FixedDelta) _physicsAccumulator = 0;
+
+        // 4. every component's frame
+        RefreshFrameOrder();
+        for (int i = 0; i < _frameOrder.Count; i++)
+        {
+            var c = _frameOrder[i];
+            if (!c.FirstFrameDone || !c.IsActiveAndEnabled) continue;
+            try { c.OnFrame(); } catch (Exception e) { Log.Error($"{c}: OnFrame failed: {e}"); }
+        }
+
+        // 5. timed sequences
+        Sequences.Resume();
+
+        // 6. after-frame
+        RefreshFrameOrder();
+        for (int i = 0; i < _frameOrder.Count; i++)
+        {
+            var c = _frameOrder[i];
+            if (!c.FirstFrameDone || !c.IsActiveAndEnabled) continue;
+            try { c.OnAfterFrame(); } catch (Exception e) { Log.Error($"{c}: OnAfterFrame failed: {e}"); }
+        }
+
+        // 7. removals, then a requested load
+        EndOfFrame();
+    }
+
+    internal const int MaxPhysicsStepsPerFrame = 8;
+
+    void RunFirstFrames()
+    {
+        if (_pendingFirstFrame.Count == 0) return;
+        _firstFramePass.Clear();
+        _firstFramePass.AddRange(_pendingFirstFrame);
+        _pendingFirstFrame.Clear();
+        foreach (var c in _firstFramePass)
+        {
+            if (c.IsDestroyed) continue;
+            if (!c.IsActiveAndEnabled) { _pendingFirstFrame.Add(c); continue; }
+            c.FirstFrameDone = true;
+            try { c.OnFirstFrame(); } catch (Exception e) { Log.Error($"{c}: OnFirstFrame failed: {e}"); }
+        }
+        _firstFramePass.Clear();
+    }
+
+    void RefreshFrameOrder()
+    {
+        if (!_frameOrderDirty) return;
+        _frameOrderDirty = false;
+        _frameOrder.Clear();
+        var roots = Scene.RootList;
+        for (int i = 0; i < roots.Count; i++) CollectFrameOrder(roots[i]);
+    }
+
+    void CollectFrameOrder(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++) _frameOrder.Add(components[i]);
+        var children = o.ChildList;
+        for (int i = 0; i < children.Count; i++) CollectFrameOrder(children[i]);
+    }
+
+    internal void HierarchyChanged() => _frameOrderDirty = true;
+
+    void EndOfFrame()
+    {
+        if (_delayedDestroy.Count > 0)
+        {
+            for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+            {
+                var (target, due) = _delayedDestroy[i];
+                if (Time.Now + 1e-6 < due) continue;
+                _delayedDestroy.RemoveAt(i);
+                Destroy(target);
+            }
+        }
+        FlushDestroyed();
+        if (_requestedScene != null)
+        {
+            var source = _requestedScene;
+            _requestedScene = null;
+            LoadNow(source, _requestedIndex);
+        }
+    }
+
+    void FlushDestroyed()
+    {
+        if (_destroyed.Count == 0) return;
+        var batch = _destroyed.ToArray();
+        _destroyed.Clear();
+        foreach (var o in batch)
+        {
+            if (o.Parent != null && !o.Parent.IsDestroyed) o.Parent.DetachRaw(o);
+            else if (o.Parent == null) o.Scene?.RootList.Remove(o);
+            CallOnDestroy(o);
+        }
+        HierarchyChanged();
+    }
+
+    void CallOnDestroy(SceneObject o)
+    {
+        foreach (var c in o.Components)
+        {
+            if (c.DestroyCalled) continue;
+            c.DestroyCalled = true;
+            if (!c.Created) continue;
+            try { c.OnDestroy(); } catch (Exception e) { Log.Error($"{c}: OnDestroy failed: {e}"); }
+        }
+        foreach (var child in o.ChildList) CallOnDestroy(child);
+    }
+
+    // ---------------------------------------------------------------- creation
+
+    internal void ComponentAdded(SceneObject owner, Component component)
+    {
+        if (_deferCreation > 0 || owner.Scene != Scene || owner.IsDestroyed) return;
+        if (owner.ActiveInHierarchy) TryCreate(component);
+    }
+
+    internal void TryCreate(Component c)
+    {
+        if (c.Created || !c.Enabled || _deferCreation > 0) return;
+        var o = c.ObjectOrNull;
+        if (o == null || o.IsDestroyed || o.Scene != Scene || !o.ActiveInHierarchy) return;
+        c.Created = true;
+        _pendingFirstFrame.Add(c);
+        using var _ = Enter();
+        try { c.OnCreate(); } catch (Exception e) { Log.Error($"{c}: OnCreate failed: {e}"); }
+    }
+
+    /// <summary>Runs OnCreate over an object and its active descendants, in hierarchy order.</summary>
+    internal void RunCreation(SceneObject root)
+    {
+        if (root.IsDestroyed || !root.ActiveInHierarchy) return;
+        var components = root.Components;
+        for (int i = 0; i < components.Count; i++) TryCreate(components[i]);
+        var children = root.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf) RunCreation(children[i]);
+    }
+
+    /// <summary>Creates an object in the active scene.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null) => Scene.CreateObject(name, parent);
+
+    /// <summary>Creates a template object: it belongs to no scene and never runs; copy it with <see cref="Instantiate(SceneObject, Vector3?, Quaternion?, SceneObject?)"/>.</summary>
+    public SceneObject CreateTemplate(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name, null);
+        parent?.AttachChildRaw(o);
+        return o;
+    }
+
+    /// <summary>
+    /// Copies <paramref name="original"/> and its whole tree into the active scene. Scene fields are copied;
+    /// references into the copied tree point to the copies; other references are kept; lists and arrays are
+    /// new. Every component of the copy gets OnCreate before this returns.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject original, Vector3? position = null, Quaternion? rotation = null, SceneObject? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.IsDestroyed) throw new ArgumentException($"Cannot copy destroyed object {original.Path}.", nameof(original));
+        using var _ = Enter();
+        SceneObject copy;
+        _deferCreation++;
+        try
+        {
+            copy = Cloner.Copy(this, original, Scene, parent);
+            if (position.HasValue) copy.Node.Position = position.Value;
+            if (rotation.HasValue) copy.Node.Rotation = rotation.Value;
+        }
+        finally { _deferCreation--; }
+        HierarchyChanged();
+        RunCreation(copy);
+        return copy;
+    }
+
+    /// <summary>Copies the object of <paramref name="original"/> and returns the matching component of the copy.</summary>
+    public T Instantiate<T>(T original, Vector3? position = null, Quaternion? rotation = null, SceneObject? parent = null) where T : Component
+    {
+        var source = original.Object;
+        int index = source.Components.ToList().IndexOf(original);
+        var copy = Instantiate(source, position, rotation, parent);
+        return (T)copy.Components[index];
+    }
+
+    /// <summary>
+    /// Destroys an object and its tree: at once it counts as destroyed (no more steps, not found by
+    /// look-ups); it leaves, with OnDestroy, at the end of the frame. With a delay, all that happens then.
+    /// </summary>
+    public void Destroy(SceneObject target, float delay = 0f)
+    {
+        if (target.IsDestroyed) return;
+        if (delay > 0f) { _delayedDestroy.Add((target, Time.Now + delay)); return; }
+        MarkDestroyed(target);
+        _destroyed.Add(target);
+        HierarchyChanged();
+    }
+
+    /// <summary>Destroys one component: it gets no more steps and leaves its object at the end of the frame.</summary>
+    public void Destroy(Component component)
+    {
+        if (component.DestroyCalled) return;
+        component.StopAllSequences();
+        component.DestroyCalled = true;
+        if (component.Created)
+        {
+            try { component.OnDestroy(); } catch (Exception e) { Log.Error($"{component}: OnDestroy failed: {e}"); }
+        }
+    }
+
+    void MarkDestroyed(SceneObject o)
+    {
+        o.IsDestroyed = true;
+        foreach (var c in o.Components) c.StopAllSequences();
+        foreach (var child in o.ChildList) MarkDestroyed(child);
+    }
+
+    // ---------------------------------------------------------------- scenes
+
+    /// <summary>Asks for the build scene at <paramref name="buildIndex"/>; it loads at the end of this frame.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= Scenes.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"The build has {Scenes.Count} scenes.");
+        _requestedScene = Scenes[buildIndex];
+        _requestedIndex = buildIndex;
+    }
+
+    /// <summary>Asks for a scene by name; it loads at the end of this frame.</summary>
+    public void LoadScene(string name)
+    {
+        var source = Scenes.Find(name) ?? throw new ArgumentException($"No scene named '{name}'.", nameof(name));
+        _requestedScene = source;
+        _requestedIndex = Scenes.IndexOf(name);
+    }
+
+    /// <summary>Whether a load has been asked for and not yet happened.</summary>
+    public bool IsLoadPending => _requestedScene != null;
+
+    /// <summary>Loads a build scene at once (hosts and tests, outside a frame). False when its source is broken.</summary>
+    public bool LoadSceneNow(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= Scenes.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"The build has {Scenes.Count} scenes.");
+        return LoadNow(Scenes[buildIndex], buildIndex);
+    }
+
+    /// <summary>Loads a scene by name at once. False when its source is broken.</summary>
+    public bool LoadSceneNow(string name)
+    {
+        var source = Scenes.Find(name) ?? throw new ArgumentException($"No scene named '{name}'.", nameof(name));
+        return LoadNow(source, Scenes.IndexOf(name));
+    }
+
+    /// <summary>Loads a scene source that need not be in the list (tests).</summary>
+    public bool LoadSceneNow(SceneSource source) => LoadNow(source, Scenes.IndexOf(source.Name));
+
+    /// <summary>Raised after a scene has been loaded and created.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    bool LoadNow(SceneSource source, int buildIndex)
+    {
+        using var _ = Enter();
+        // Build the new scene whole before touching the old one, so a broken source leaves the old scene running.
+        var next = new Scene(this, source.Name, buildIndex);
+        _deferCreation++;
+        try { source.Build(next); }
+        catch (Exception e)
+        {
+            Log.Error($"Scene '{source.Name}' failed to load: {(e is SceneLoadException ? e.Message : e.ToString())}");
+            return false;
+        }
+        finally { _deferCreation--; }
+
+        UnloadCurrent();
+        Scene = next;
+        HierarchyChanged();
+        foreach (var root in next.RootList.ToArray()) RunCreation(root);
+        SceneLoaded?.Invoke(next);
+        return true;
+    }
+
+    void UnloadCurrent()
+    {
+        var old = Scene;
+        foreach (var root in old.RootList.ToArray())
+        {
+            MarkDestroyed(root);
+            CallOnDestroy(root);
+        }
+        old.RootList.Clear();
+        _destroyed.Clear();
+        _delayedDestroy.Clear();
+        _pendingFirstFrame.Clear();
+        Sequences.StopAll();
+        Physics.Clear();
+        Ui.Clear();
+        Debug.Clear();
+    }
+
+    // ---------------------------------------------------------------- look-ups
+
+    /// <summary>The first active, enabled component of kind <typeparamref name="T"/> in hierarchy order, or null.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var root in Scene.RootList)
+        {
+            if (root.IsDestroyed || !root.ActiveSelf) continue;
+            if (root.GetComponentInChildren<T>() is { } t) return t;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of kind <typeparamref name="T"/> in the scene, in hierarchy order.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var root in Scene.RootList)
+            list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        return list;
+    }
+
+    /// <summary>Active objects with <paramref name="tag"/>, in hierarchy order.</summary>
+    public List<SceneObject> FindWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in Scene.AllObjects(includeInactive: false))
+            if (o.Tag == tag) list.Add(o);
+        return list;
+    }
+
+    /// <summary>Finds an object by path from the active scene's roots.</summary>
+    public SceneObject? Find(string path) => Scene.FindByPath(path);
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace Pipewright.Engine;
+
+/// <summary>
+/// The frame's input, sampled once at the start of every frame: the primary pointer (went down,
+/// went up, held, position in pixels from the bottom-left), the screen size, keys, the axes
+/// "Vertical" and "Horizontal" and the button "Fire1".
+/// </summary>
+public sealed class Input
+{
+    readonly World _world;
+    readonly InputFrame _frame = new();
+    Vector2 _lastPointer;
+
+    internal Input(World world) => _world = world;
+
+    /// <summary>Where input comes from; null means none (nothing held, nothing pressed).</summary>
+    public IInputSource? Source { get; set; }
+
+    internal void Sample()
+    {
+        _lastPointer = _frame.PointerPosition;
+        _frame.ClearEdges();
+        Source?.Sample(_frame, _world.Time.FrameCount);
+    }
+
+    public bool PointerWentDown => _frame.PointerWentDown;
+    public bool PointerWentUp => _frame.PointerWentUp;
+    public bool PointerHeld => _frame.PointerHeld;
+    public Vector2 PointerPosition => _frame.PointerPosition;
+
+    /// <summary>How far the pointer moved since the last frame, in pixels.</summary>
+    public Vector2 PointerDelta => _frame.PointerPosition - _lastPointer;
+
+    public int ScreenWidth => _frame.ScreenWidth;
+    public int ScreenHeight => _frame.ScreenHeight;
+
+    public bool GetKey(Key key) => _frame.KeysHeld.Contains(key);
+    public bool GetKeyDown(Key key) => _frame.KeysWentDown.Contains(key);
+    public bool GetKeyUp(Key key) => _frame.KeysWentUp.Contains(key);
+    public bool AnyKey => _frame.KeysHeld.Count > 0 || _frame.PointerHeld;
+    public bool AnyKeyDown => _frame.KeysWentDown.Count > 0 || _frame.PointerWentDown;
+
+    /// <summary>"Vertical" (W/S, up/down) or "Horizontal" (D/A, right/left), in −1..1.</summary>
+    public float GetAxis(string name) => name switch
+    {
+        "Vertical" => Dir(Key.W, Key.Up) - Dir(Key.S, Key.Down),
+        "Horizontal" => Dir(Key.D, Key.Right) - Dir(Key.A, Key.Left),
+        _ => throw new ArgumentException($"Unknown axis '{name}'; use \"Vertical\" or \"Horizontal\".", nameof(name)),
+    };
+
+    float Dir(Key a, Key b) => GetKey(a) || GetKey(b) ? 1f : 0f;
+
+    /// <summary>"Fire1": left Ctrl or the primary pointer, held.</summary>
+    public bool GetButton(string name) => name == "Fire1"
+        ? GetKey(Key.LeftControl) || PointerHeld
+        : throw new ArgumentException($"Unknown button '{name}'; use \"Fire1\".", nameof(name));
+
+    public bool GetButtonDown(string name) => name == "Fire1"
+        ? GetKeyDown(Key.LeftControl) || PointerWentDown
+        : throw new ArgumentException($"Unknown button '{name}'; use \"Fire1\".", nameof(name));
+}

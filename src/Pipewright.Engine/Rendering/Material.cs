@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Pipewright.Engine;
+
+/// <summary>
+/// A named shader kind with named float, colour and vector properties. Assets are shared; a renderer's
+/// <see cref="Renderer.Material"/> is its own copy made on first use.
+/// </summary>
+public sealed class Material
+{
+    public string Name { get; set; } = "material";
+
+    /// <summary>The shader kind: "lit", "unlit", "water", "sprite", ... The window host decides how each looks.</summary>
+    public string Shader { get; set; } = "lit";
+
+    public Dictionary<string, float> Floats { get; } = new();
+    public Dictionary<string, Color> Colors { get; } = new();
+    public Dictionary<string, Vector4> Vectors { get; } = new();
+
+    /// <summary>The main colour ("_Color").</summary>
+    public Color Color { get => GetColor("_Color", Engine.Color.White); set => SetColor("_Color", value); }
+
+    public void SetFloat(string name, float value) => Floats[name] = value;
+    public void SetColor(string name, Color value) => Colors[name] = value;
+    public void SetVector(string name, Vector4 value) => Vectors[name] = value;
+    public float GetFloat(string name, float fallback = 0f) => Floats.GetValueOrDefault(name, fallback);
+    public Color GetColor(string name, Color fallback) => Colors.TryGetValue(name, out var c) ? c : fallback;
+    public Vector4 GetVector(string name, Vector4 fallback = default) => Vectors.GetValueOrDefault(name, fallback);
+    public bool HasProperty(string name) => Floats.ContainsKey(name) || Colors.ContainsKey(name) || Vectors.ContainsKey(name);
+
+    public Material Clone()
+    {
+        var m = new Material { Name = Name, Shader = Shader };
+        foreach (var (k, v) in Floats) m.Floats[k] = v;
+        foreach (var (k, v) in Colors) m.Colors[k] = v;
+        foreach (var (k, v) in Vectors) m.Vectors[k] = v;
+        return m;
+    }
+}
+
+/// <summary>Per-renderer property overrides that leave the material alone.</summary>
+public sealed class PropertyBlock : ISceneCopyable
+{
+    public Dictionary<string, float> Floats { get; } = new();
+    public Dictionary<string, Color> Colors { get; } = new();
+    public Dictionary<string, Vector4> Vectors { get; } = new();
+
+    public void SetFloat(string name, float value) => Floats[name] = value;
+    public void SetColor(string name, Color value) => Colors[name] = value;
+    public void SetVector(string name, Vector4 value) => Vectors[name] = value;
+    public bool TryGetFloat(string name, out float value) => Floats.TryGetValue(name, out value);
+    public bool TryGetColor(string name, out Color value) => Colors.TryGetValue(name, out value);
+    public bool IsEmpty => Floats.Count == 0 && Colors.Count == 0 && Vectors.Count == 0;
+    public void Clear() { Floats.Clear(); Colors.Clear(); Vectors.Clear(); }
+
+    object ISceneCopyable.CopyWith(Func<object?, object?> remap)
+    {
+        var b = new PropertyBlock();
+        foreach (var (k, v) in Floats) b.Floats[k] = v;
+        foreach (var (k, v) in Colors) b.Colors[k] = v;
+        foreach (var (k, v) in Vectors) b.Vectors[k] = v;
+        return b;
+    }
+}

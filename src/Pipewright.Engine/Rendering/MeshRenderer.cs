@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Pipewright.Engine;
+
+/// <summary>Shapes a <see cref="MeshRenderer"/> can draw. Each is centred on its object and one unit across.</summary>
+public enum Primitive { Box, Sphere, Cylinder, Capsule, Cone, Quad, Torus, Mesh }
+
+/// <summary>A small built mesh: triangles in local space.</summary>
+public sealed class Mesh
+{
+    public Vector3[] Vertices = Array.Empty<Vector3>();
+    public int[] Indices = Array.Empty<int>();
+    public Color[]? Colors;
+}
+
+/// <summary>Draws a primitive shape, or a built <see cref="Mesh"/>, with a material.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    public Primitive Shape = Primitive.Box;
+
+    /// <summary>Used when <see cref="Shape"/> is <see cref="Primitive.Mesh"/>.</summary>
+    public Mesh? Mesh;
+
+    /// <summary>Local offset, rotation and size of the shape relative to the object.</summary>
+    public Vector3 Offset;
+    public Vector3 Size = Vector3.One;
+    public Vector3 Rotation;
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Pipewright.Engine;
+
+/// <summary>A horizontal slider from <see cref="Min"/> to <see cref="Max"/>; dragging sets the value.</summary>
+public sealed class UiSlider : UiElement, IPointerDownHandler, IDragHandler
+{
+    public float Min;
+    public float Max = 1f;
+    public bool Interactable = true;
+    public Color FillColor = new(0.3f, 0.7f, 1f);
+    public ActionList OnValueChanged = new();
+
+    [SceneField] float _value;
+
+    public float Value
+    {
+        get => _value;
+        set
+        {
+            float v = Math.Clamp(value, MathF.Min(Min, Max), MathF.Max(Min, Max));
+            if (v == _value) return;
+            _value = v;
+            OnValueChanged.Invoke(World.Log, v);
+        }
+    }
+
+    /// <summary>The value as 0..1 of the range.</summary>
+    public float Normalized => Max == Min ? 0f : (_value - Min) / (Max - Min);
+
+    public void OnPointerDown(PointerEvent e) => SetFromPointer(e.Position);
+    public void OnDrag(PointerEvent e) => SetFromPointer(e.Position);
+
+    void SetFromPointer(Vector2 position)
+    {
+        if (!Interactable || Rect is not { } rect) return;
+        var r = rect.ScreenRect;
+        if (r.Width <= 0) return;
+        Value = Min + (Max - Min) * Math.Clamp((position.X - r.X) / r.Width, 0f, 1f);
+    }
+}

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Pipewright.Engine;
+
+namespace Pipewright.Engine.Tests.Objects;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void Steps_run_in_frame_order_and_create_runs_after_the_whole_scene_is_built()
+    {
+        var journal = new List<string>();
+        string? seenAtCreate = null;
+        var host = TestWorld.WithScene(s =>
+        {
+            var a = s.CreateObject("a");
+            var pa = a.AddComponent<Probe>(); pa.Journal = journal; pa.Label = "a";
+            var finder = a.AddComponent<FindOnCreate>();
+            finder.Found = n => seenAtCreate = n;
+            var b = s.CreateObject("b", a);
+            var pb = b.AddComponent<Probe>(); pb.Journal = journal; pb.Label = "b";
+        });
+        Assert.Equal("b", seenAtCreate); // a later object already existed at a's OnCreate
+        Assert.Equal(new[] { "a.create", "b.create" }, journal);
+        journal.Clear();
+        host.Step();
+        Assert.Equal(new[] { "a.first", "b.first", "a.frame", "b.frame", "a.after", "b.after" }, journal);
+        journal.Clear();
+        host.World.Scenes.AddToBuild(new CodeScene("other", _ => { }));
+        host.World.LoadScene(1);
+        host.Step();
+        Assert.Equal(new[] { "a.frame", "b.frame", "a.after", "b.after", "a.destroy", "b.destroy" }, journal);
+        Assert.Equal("other", host.World.Scene.Name);
+    }
+
+    sealed class FindOnCreate : Component
+    {
+        public Action<string>? Found;
+        protected internal override void OnCreate() => Found?.Invoke(World.Find("a/b")?.Name ?? "none");
+    }
+
+    [Fact]
+    public void A_throwing_step_is_logged_and_the_frame_goes_on()
+    {
+        var journal = new List<string>();
+        var host = TestWorld.WithScene(s =>
+        {
+            s.CreateObject("bad").AddComponent<Thrower>();
+            var p = s.CreateObject("good").AddComponent<Probe>(); p.Journal = journal;
+        });
+        using var log = host.World.Log.Capture();
+        host.Step(2);
+        Assert.Contains("probe.frame", journal);
+        Assert.Contains(log.Errors, l => l.Text.Contains("boom") && l.Text.Contains(nameof(Thrower)));
+    }
+
+    sealed class Thrower : Component
+    {
+        protected internal override void OnFrame() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void Instantiate_copies_fields_remaps_inner_references_and_creates_inside_the_call()
+    {
+        var host = TestWorld.WithScene(_ => { });
+        var world = host.World;
+        var outside = world.CreateObject("outside");
+        var template = world.CreateTemplate("piece");
+        var child = world.CreateTemplate("opening", template);
+        var holder = template.AddComponent<Holder>();
+        holder.Count = 7;
+        holder.Self = template;
+        holder.Child = child;
+        holder.Outside = outside;
+        holder.Items = new List<SceneObject> { child, outside };
+        holder.SetHidden(3);
+        var created = new List<Holder>();
+        Holder.Created = created;
+
+        var copy = world.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        var h = copy.GetComponent<Holder>()!;
+        Assert.Single(created);                 // OnCreate ran inside the call, once
+        Assert.Same(h, created[0]);
+        Assert.Equal(7, h.Count);
+        Assert.Same(copy, h.Self);
+        Assert.Same(copy.Children[0], h.Child);
+        Assert.Same(outside, h.Outside);
+        Assert.NotSame(holder.Items, h.Items);
+        Assert.Same(copy.Children[0], h.Items[0]);
+        Assert.Equal(3, h.Hidden);              // scene field
+        Assert.Equal(0, h.NotCopied);           // plain private field keeps its initial value
+        Assert.Equal(new Vector3(1, 2, 3), copy.Node.Position);
+        Holder.Created = null;
+    }
+
+    sealed class Holder : Component
+    {
+        public static List<Holder>? Created;
+        public int Count;
+        public SceneObject? Self, Child, Outside;
+        public List<SceneObject> Items = new();
+        [SceneField] int _hidden;
+        int _notCopied;
+        public int Hidden => _hidden;
+        public int NotCopied => _notCopied;
+        public void SetHidden(int v) { _hidden = v; _notCopied = v; }
+        protected internal override void OnCreate() => Created?.Add(this);
+    }
+
+    [Fact]
+    public void Destroy_hides_at_once_and_removes_at_end_of_frame_and_later_with_delay()
+    {
+        var journal = new List<string>();
+        var host = TestWorld.WithScene(s =>
+        {
+            var p = s.CreateObject("a").AddComponent<Probe>(); p.Journal = journal; p.Label = "a";
+            var q = s.CreateObject("b").AddComponent<Probe>(); q.Journal = journal; q.Label = "b";
+        });
+        host.Step();
+        var world = host.World;
+        var a = world.Find("a")!;
+        world.Destroy(a);
+        Assert.True(a.IsDestroyed);
+        Assert.Null(world.Find("a"));
+        Assert.DoesNotContain(world.FindAll<Probe>(), p => p.Label == "a");
+        journal.Clear();
+        host.Step();
+        Assert.Equal(new[] { "b.frame", "b.after" }, journal.Where(j => !j.Contains("destroy")).ToArray());
+        Assert.Contains("a.destroy", journal);
+        Assert.Single(world.Scene.RootObjects);
+
+        world.Destroy(world.Find("b")!, 0.5f);
+        host.StepSeconds(0.4f);
+        Assert.NotNull(world.Find("b"));
+        host.StepSeconds(0.2f);
+        Assert.Null(world.Find("b"));
+    }
+
+    [Fact]
+    public void Deactivated_object_gets_no_steps_and_first_activation_creates()
+    {
+        var journal = new List<string>();
+        var host = TestWorld.WithScene(s =>
+        {
+            var o = s.CreateObject("o");
+            o.SetActive(false);
+            var p = o.AddComponent<Probe>(); p.Journal = journal;
+        });
+        host.Step(2);
+        Assert.Empty(journal);
+        host.World.Find("o")!.SetActive(true);
+        Assert.Equal(new[] { "probe.create" }, journal);
+        host.Step();
+        Assert.Equal(new[] { "probe.create", "probe.first", "probe.frame", "probe.after" }, journal);
+    }
+
+    [Fact]
+    public void Scene_loads_by_name_and_a_broken_source_keeps_the_old_scene()
+    {
+        var host = TestWorld.WithScene(s => s.CreateObject("keep"));
+        host.World.Scenes.AddNamed(new CodeScene("broken", s => { s.CreateObject("half"); throw new SceneLoadException("broken.scene.json", "half", "x", "bad"); }));
+        host.World.Scenes.AddNamed(new CodeScene("named", s => s.CreateObject("n")));
+        using var log = host.World.Log.Capture();
+        Assert.False(host.World.LoadSceneNow("broken"));
+        Assert.NotNull(host.World.Find("keep"));
+        Assert.Null(host.World.Find("half"));
+        Assert.Contains(log.Errors, l => l.Text.Contains("broken.scene.json, object 'half', field 'x'"));
+        host.World.LoadScene("named");
+        Assert.NotNull(host.World.Find("keep")); // loads at the end of the frame
+        host.Step();
+        Assert.NotNull(host.World.Find("n"));
+        Assert.Equal(-1, host.World.Scene.BuildIndex);
+    }
+}
