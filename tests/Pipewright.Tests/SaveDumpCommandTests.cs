@@ -1,0 +1,122 @@
+using System.Text.Json;
+using Pipewright.Commands;
+using Pipewright.Game.Store;
+
+namespace Pipewright.Tests;
+
+public sealed class SaveDumpCommandTests : IDisposable
+{
+    readonly string _folder = Directory.CreateTempSubdirectory("pipewright-dump-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    string SaveFile(byte[] bytes)
+    {
+        string path = Path.Combine(_folder, "game.sav");
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    static byte[] Sample()
+    {
+        var data = new DataSource();
+        SavableAPIUtils.Update(ref data.CountInts, ref data.IntIds, ref data.Ints, 5, -7);
+        SavableAPIUtils.Update(ref data.CountULong, ref data.ULongIds, ref data.ULongs, 1, ulong.MaxValue);
+        SavableAPIUtils.Update(ref data.CountFloat, ref data.FloatIds, ref data.Floats, 2, 0.1f);
+        SavableAPIUtils.Update(ref data.CountDouble, ref data.DoubleIds, ref data.Doubles, 3, double.NaN);
+        SavableAPIUtils.Update(ref data.CountString, ref data.StringIds, ref data.Strings, 3, "Gold\n\"Rohr\" é");
+        return SaveFileCodec.Write(data);
+    }
+
+    static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = SaveDumpCommand.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Fact]
+    public void ListsEveryEntryAsKindIdAndValueInFileOrder()
+    {
+        var (code, output, error) = Run("save", "dump", SaveFile(Sample()));
+
+        Assert.Equal(0, code);
+        Assert.Empty(error);
+        string[] lines = output.TrimEnd().Split(Environment.NewLine);
+        Assert.Equal(
+            [
+                "int        5  -7",
+                "ulong      1  18446744073709551615",
+                "float      2  0.1",
+                "double     3  NaN",
+                "string     3  \"Gold\\n\\\"Rohr\\\" é\"",
+                "5 entries",
+            ],
+            lines);
+    }
+
+    [Fact]
+    public void JsonOutputCarriesExactValues()
+    {
+        var (code, output, _) = Run("save", "dump", "--json", SaveFile(Sample()));
+
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(output);
+        Assert.Equal(256, doc.RootElement.GetProperty("length").GetInt32());
+        var entries = doc.RootElement.GetProperty("entries").EnumerateArray().ToArray();
+        Assert.Equal(["int", "ulong", "float", "double", "string"], entries.Select(e => e.GetProperty("kind").GetString()));
+        Assert.Equal(-7, entries[0].GetProperty("value").GetInt32());
+        Assert.Equal(ulong.MaxValue, entries[1].GetProperty("value").GetUInt64());
+        Assert.Equal(0.1f, entries[2].GetProperty("value").GetSingle());
+        Assert.Equal("NaN", entries[3].GetProperty("value").GetString());
+        Assert.Equal("Gold\n\"Rohr\" é", entries[4].GetProperty("value").GetString());
+        Assert.Equal(3, entries[4].GetProperty("id").GetInt32());
+    }
+
+    [Fact]
+    public void AFileThatFailsToLoadPrintsTheLoadersErrorAndExitsOne()
+    {
+        byte[] broken = [.. new byte[12], 0x01, 0x00, 0x09, (byte)'x'];
+        string path = SaveFile(broken);
+
+        var (code, output, error) = Run("save", "dump", path);
+
+        Assert.Equal(1, code);
+        Assert.Empty(output);
+        Assert.Contains(path, error);
+        Assert.Contains("runs past the end", error);
+        Assert.Equal(broken, File.ReadAllBytes(path)); // never written back
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("folder")]
+    public void AMissingFileOrAFolderIsAnError(string what)
+    {
+        string path = Path.Combine(_folder, "x");
+        if (what == "folder") Directory.CreateDirectory(path);
+        var (code, _, error) = Run("save", "dump", path);
+        Assert.Equal(1, code);
+        Assert.Contains(path, error);
+    }
+
+    [Theory]
+    [InlineData("save")]
+    [InlineData("save", "load", "f")]
+    [InlineData("save", "dump")]
+    [InlineData("save", "dump", "a", "b")]
+    [InlineData("save", "dump", "--yaml", "a")]
+    public void UsageErrorsExitTwoWithTheUsage(params string[] args)
+    {
+        var (code, _, error) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Contains("usage: pipewright save dump FILE [--json]", error);
+    }
+
+    [Fact]
+    public void TheProgramDispatchesTheSaveCommand()
+    {
+        Assert.Equal(2, Program.Main(["save"]));
+    }
+}
