@@ -1,0 +1,65 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Pipewright.Engine;
+
+namespace Pipewright.Game.Frame;
+
+/// <summary>
+/// Fills marked fields. The plan of a class (its marked fields, most derived class first, then each
+/// base class) is built once by reflection and kept, so wiring hundreds of components reflects once
+/// per class.
+/// </summary>
+public sealed class GeneralInstaller
+{
+    enum Marker { In, Get, GetChild }
+
+    readonly record struct Slot(FieldInfo Field, Marker Marker);
+
+    static readonly ConcurrentDictionary<Type, Slot[]> Plans = new();
+
+    public void Inject(InjectedMono to, List<object> injection)
+    {
+        foreach (var slot in PlanOf(to.GetType()))
+        {
+            var field = slot.Field;
+            var type = field.FieldType;
+            switch (slot.Marker)
+            {
+                case Marker.In:
+                    foreach (var candidate in injection)
+                    {
+                        if (candidate == null || candidate.GetType() != type) continue;
+                        field.SetValue(field.IsStatic ? null : to, candidate);
+                        break;
+                    }
+                    break;
+                case Marker.Get:
+                    field.SetValue(field.IsStatic ? null : to, to.Object.GetComponent(type));
+                    break;
+                case Marker.GetChild:
+                    field.SetValue(field.IsStatic ? null : to, to.Object.GetComponentInChildren(type, includeInactive: true));
+                    break;
+            }
+        }
+    }
+
+    static Slot[] PlanOf(Type type) => Plans.GetOrAdd(type, static t =>
+    {
+        var slots = new List<Slot>();
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        for (var k = t; k != null && k != typeof(object); k = k.BaseType)
+        {
+            foreach (var f in k.GetFields(flags))
+            {
+                // In wins over the other two markers on the same field.
+                if (f.IsDefined(typeof(In), true)) slots.Add(new Slot(f, Marker.In));
+                else if (f.IsDefined(typeof(Get), true)) slots.Add(new Slot(f, Marker.Get));
+                else if (f.IsDefined(typeof(GetChild), true)) slots.Add(new Slot(f, Marker.GetChild));
+            }
+        }
+        return slots.ToArray();
+    });
+
+    /// <summary>How many classes have a plan (tests check that wiring does not reflect again).</summary>
+    internal static int PlanCount => Plans.Count;
+}
