@@ -31,6 +31,7 @@ public sealed class SavableThread : IDisposable
     int _generation;
     bool _writeFailing;
     Thread? _worker;
+    byte[]? _buffer; // reused from write to write while the file keeps its length
 
     public SavableThread(SavableContext context, IFileInterface file, ISavableContainer container, Log? log = null)
         : this(context, file, container, log, pause: null)
@@ -115,7 +116,7 @@ public sealed class SavableThread : IDisposable
     void WriteFile()
     {
         DataSource copy = _container.DataSource;
-        byte[] bytes = SaveFileCodec.Write(copy);
+        byte[] bytes = SaveFileCodec.Write(copy, ref _buffer);
         _file.WriteBytes(_context.SourceFilePath, bytes);
     }
 }

@@ -231,7 +231,7 @@ public class AutoSaveWorkerTests
         public void WriteBytes(string filePath, byte[] bytes)
         {
             inner.WriteBytes(filePath, bytes);
-            lock (_writes) _writes.Add(bytes);
+            lock (_writes) _writes.Add((byte[])bytes.Clone()); // the worker reuses its buffer
         }
     }
 }

@@ -49,6 +49,21 @@ public class SaveFileFormatTests
         Assert.Equal(textLength, SaveFileCodec.Read(file).Strings[0].Length);
     }
 
+    [Fact]
+    public void AReusedBufferGivesTheSameBytesAsAFreshWrite()
+    {
+        byte[]? buffer = null;
+        var first = SaveFileCodec.Write(WithStrings((1, new string('a', 600))), ref buffer);
+        var shorter = WithStrings((1, new string('b', 500)));
+        var second = SaveFileCodec.Write(shorter, ref buffer);
+        Assert.Same(first, second); // same 1024-byte length: written in place
+        Assert.Equal(SaveFileCodec.Write(shorter), second);
+
+        var third = SaveFileCodec.Write(WithInts((5, 7)), ref buffer);
+        Assert.Equal(SaveFileCodec.Write(WithInts((5, 7))), third);
+        Assert.Equal(256, third.Length);
+    }
+
     [Theory]
     [InlineData("", new byte[] { 0x00 })]
     [InlineData("é", new byte[] { 0x02, 0xC3, 0xA9 })]
