@@ -30,7 +30,8 @@ internal static class Cloner
         return fields.ToArray();
     });
 
-    internal static SceneObject Copy(World world, SceneObject original, Scene scene, SceneObject? parent)
+    /// <summary>Copies <paramref name="original"/>'s tree under <paramref name="parent"/> in <paramref name="scene"/>; with no scene the copy is a template.</summary>
+    internal static SceneObject Copy(World world, SceneObject original, Scene? scene, SceneObject? parent)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(world, original, scene, parent, map);
@@ -45,9 +46,9 @@ internal static class Cloner
         return copy;
     }
 
-    static SceneObject CopyTree(World world, SceneObject source, Scene scene, SceneObject? parent, Dictionary<object, object> map)
+    static SceneObject CopyTree(World world, SceneObject source, Scene? scene, SceneObject? parent, Dictionary<object, object> map)
     {
-        var o = parent != null ? scene.CreateObject(source.Name, parent) : scene.CreateObject(source.Name);
+        var o = scene != null ? scene.CreateObject(source.Name, parent) : world.CreateTemplate(source.Name, parent);
         o.Tag = source.Tag;
         o.Layer = source.Layer;
         o.SetActiveRaw(source.ActiveSelf);
