@@ -24,6 +24,9 @@ public sealed class Node
     /// <summary>Grows every time the world transform of this node changes; caches compare it.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Colliders of this object registered with physics; while any are, physics hears of every move.</summary>
+    internal int PhysicsProxies;
+
     public SceneObject Object => _owner;
     public Node? Parent => _owner.Parent?.Node;
 
@@ -88,6 +91,7 @@ public sealed class Node
         if (_dirty) return; // every descendant of a dirty node is dirty already
         _dirty = true;
         Version++;
+        if (PhysicsProxies > 0) _owner.World.Physics.NodeMoved(_owner);
         var children = _owner.ChildList;
         for (int i = 0; i < children.Count; i++) children[i].Node.MarkDirty();
     }

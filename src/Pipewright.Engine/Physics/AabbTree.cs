@@ -1,0 +1,384 @@
+using System.Numerics;
+
+namespace Pipewright.Engine;
+
+/// <summary>Told of each leaf whose box a ray reaches; returns the new (possibly shorter) reach.</summary>
+internal interface IRayLeafVisitor
+{
+    float Visit(int item, float maxDistance);
+}
+
+/// <summary>Told of each leaf whose box overlaps a query box.</summary>
+internal interface IBoxLeafVisitor
+{
+    void Visit(int item);
+}
+
+/// <summary>
+/// The broad phase: a dynamic bounding-volume tree over fattened boxes, the structure Box2D, Bullet and
+/// Jitter use. Leaves hold a box grown by <see cref="Margin"/>, so a collider that moves a little stays
+/// inside its leaf and costs nothing; one that leaves it is removed and reinserted. Insertion walks down by
+/// the surface-area cost of each branch, and every change on the way back up is balanced with tree
+/// rotations, so the height stays logarithmic whatever the insertion order. Queries walk an explicit stack
+/// and visitors are structs, so a warm query allocates nothing.
+/// Nodes live in one array and are linked by index; freed nodes are chained through <c>Parent</c>.
+/// </summary>
+internal sealed class AabbTree
+{
+    /// <summary>How far a leaf's box reaches beyond its collider's, in world units.</summary>
+    public const float Margin = 0.1f;
+
+    const int Null = -1;
+
+    struct TreeNode
+    {
+        public Vector3 Min, Max;
+        public int Parent, Child1, Child2;
+        public int Height; // 0 for leaves, -1 for free nodes
+        public int Item;
+        public readonly bool IsLeaf => Child1 == Null;
+    }
+
+    TreeNode[] _nodes = new TreeNode[16];
+    int _nodeCount;
+    int _free = Null;
+    int _root = Null;
+    (int Node, float Enter)[] _rayStack = new (int, float)[64];
+    int[] _stack = new int[64];
+
+    public int LeafCount { get; private set; }
+
+    /// <summary>Height of the tree (0 for a single leaf, -1 when empty).</summary>
+    public int Height => _root == Null ? -1 : _nodes[_root].Height;
+
+    public void Clear()
+    {
+        _nodeCount = 0;
+        _free = Null;
+        _root = Null;
+        LeafCount = 0;
+    }
+
+    /// <summary>Adds a leaf for <paramref name="item"/> whose tight box is <paramref name="bounds"/>; returns the leaf.</summary>
+    public int Insert(in Bounds bounds, int item)
+    {
+        int leaf = Allocate();
+        ref var n = ref _nodes[leaf];
+        n.Min = bounds.Min - new Vector3(Margin);
+        n.Max = bounds.Max + new Vector3(Margin);
+        n.Item = item;
+        n.Height = 0;
+        InsertLeaf(leaf);
+        LeafCount++;
+        return leaf;
+    }
+
+    public void Remove(int leaf)
+    {
+        RemoveLeaf(leaf);
+        FreeNode(leaf);
+        LeafCount--;
+    }
+
+    /// <summary>Refits a leaf to a new tight box: nothing happens while it stays inside the fat box.</summary>
+    public bool Move(int leaf, in Bounds bounds)
+    {
+        ref var n = ref _nodes[leaf];
+        if (n.Min.X <= bounds.Min.X && n.Min.Y <= bounds.Min.Y && n.Min.Z <= bounds.Min.Z &&
+            n.Max.X >= bounds.Max.X && n.Max.Y >= bounds.Max.Y && n.Max.Z >= bounds.Max.Z)
+            return false;
+        RemoveLeaf(leaf);
+        n = ref _nodes[leaf];
+        n.Min = bounds.Min - new Vector3(Margin);
+        n.Max = bounds.Max + new Vector3(Margin);
+        InsertLeaf(leaf);
+        return true;
+    }
+
+    /// <summary>The fat box of a leaf.</summary>
+    public Bounds FatBounds(int leaf) => new(_nodes[leaf].Min, _nodes[leaf].Max);
+
+    /// <summary>
+    /// Walks the leaves whose boxes a ray with unit <paramref name="direction"/> reaches within
+    /// <paramref name="maxDistance"/>, nearer branches first. The visitor may shorten the reach (a nearest-hit
+    /// query returns the hit's distance), which prunes every branch that starts beyond it.
+    /// </summary>
+    public void RayCast<T>(Vector3 origin, Vector3 direction, float maxDistance, ref T visitor) where T : struct, IRayLeafVisitor
+    {
+        if (_root == Null) return;
+        var inv = new Vector3(Inverse(direction.X), Inverse(direction.Y), Inverse(direction.Z));
+        var stack = _rayStack;
+        int top = 0;
+        if (!EnterDistance(_root, origin, inv, maxDistance, out float rootEnter)) return;
+        stack[top++] = (_root, rootEnter);
+        while (top > 0)
+        {
+            var (index, enter) = stack[--top];
+            if (enter > maxDistance) continue;
+            ref var n = ref _nodes[index];
+            if (n.IsLeaf)
+            {
+                maxDistance = visitor.Visit(n.Item, maxDistance);
+                continue;
+            }
+            bool hit1 = EnterDistance(n.Child1, origin, inv, maxDistance, out float e1);
+            bool hit2 = EnterDistance(n.Child2, origin, inv, maxDistance, out float e2);
+            if (top + 2 > stack.Length) stack = _rayStack = Grow(stack);
+            // Push the farther child first so the nearer one is walked first.
+            if (hit1 && hit2)
+            {
+                if (e1 <= e2) { stack[top++] = (n.Child2, e2); stack[top++] = (n.Child1, e1); }
+                else { stack[top++] = (n.Child1, e1); stack[top++] = (n.Child2, e2); }
+            }
+            else if (hit1) stack[top++] = (n.Child1, e1);
+            else if (hit2) stack[top++] = (n.Child2, e2);
+        }
+    }
+
+    /// <summary>Walks the leaves whose fat boxes overlap <paramref name="box"/>.</summary>
+    public void Query<T>(in Bounds box, ref T visitor) where T : struct, IBoxLeafVisitor
+    {
+        if (_root == Null) return;
+        var stack = _stack;
+        int top = 0;
+        stack[top++] = _root;
+        while (top > 0)
+        {
+            ref var n = ref _nodes[stack[--top]];
+            if (n.Min.X > box.Max.X || n.Max.X < box.Min.X || n.Min.Y > box.Max.Y || n.Max.Y < box.Min.Y ||
+                n.Min.Z > box.Max.Z || n.Max.Z < box.Min.Z)
+                continue;
+            if (n.IsLeaf) { visitor.Visit(n.Item); continue; }
+            if (top + 2 > stack.Length) stack = _stack = Grow(stack);
+            stack[top++] = n.Child1;
+            stack[top++] = n.Child2;
+        }
+    }
+
+    /// <summary>Checks links, heights and enclosure of every node; for tests.</summary>
+    internal void Validate()
+    {
+        if (_root == Null) return;
+        if (_nodes[_root].Parent != Null) throw new InvalidOperationException("root has a parent");
+        int leaves = ValidateNode(_root);
+        if (leaves != LeafCount) throw new InvalidOperationException($"tree holds {leaves} leaves, counted {LeafCount}");
+    }
+
+    int ValidateNode(int index)
+    {
+        ref var n = ref _nodes[index];
+        if (n.IsLeaf) return n.Height == 0 ? 1 : throw new InvalidOperationException("leaf height");
+        ref var c1 = ref _nodes[n.Child1];
+        ref var c2 = ref _nodes[n.Child2];
+        if (c1.Parent != index || c2.Parent != index) throw new InvalidOperationException("broken parent link");
+        if (n.Height != 1 + Math.Max(c1.Height, c2.Height)) throw new InvalidOperationException("stale height");
+        if (Vector3.Min(c1.Min, c2.Min) != n.Min || Vector3.Max(c1.Max, c2.Max) != n.Max) throw new InvalidOperationException("stale box");
+        return ValidateNode(n.Child1) + ValidateNode(n.Child2);
+    }
+
+    // ------------------------------------------------------------------ internals
+
+    // 1/d with zero mapped to a huge finite value, so 0 * inverse stays 0 instead of NaN.
+    static float Inverse(float d)
+    {
+        float inv = 1f / d;
+        return float.IsFinite(inv) ? inv : (d >= 0 ? 1e30f : -1e30f);
+    }
+
+    bool EnterDistance(int index, Vector3 origin, Vector3 inv, float maxDistance, out float enter)
+    {
+        ref var n = ref _nodes[index];
+        var t1 = (n.Min - origin) * inv;
+        var t2 = (n.Max - origin) * inv;
+        var lo = Vector3.Min(t1, t2);
+        var hi = Vector3.Max(t1, t2);
+        enter = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
+        float exit = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, maxDistance));
+        return enter <= exit;
+    }
+
+    static T[] Grow<T>(T[] a)
+    {
+        Array.Resize(ref a, a.Length * 2);
+        return a;
+    }
+
+    int Allocate()
+    {
+        if (_free == Null)
+        {
+            if (_nodeCount == _nodes.Length) Array.Resize(ref _nodes, _nodes.Length * 2);
+            _free = _nodeCount++;
+            _nodes[_free].Parent = Null;
+        }
+        int index = _free;
+        ref var n = ref _nodes[index];
+        _free = n.Parent;
+        n.Parent = n.Child1 = n.Child2 = Null;
+        n.Height = 0;
+        n.Item = -1;
+        return index;
+    }
+
+    void FreeNode(int index)
+    {
+        ref var n = ref _nodes[index];
+        n.Parent = _free;
+        n.Height = -1;
+        _free = index;
+    }
+
+    // Half the surface area; only ever compared.
+    static float Area(Vector3 min, Vector3 max)
+    {
+        var d = max - min;
+        return d.X * d.Y + d.Y * d.Z + d.Z * d.X;
+    }
+
+    void InsertLeaf(int leaf)
+    {
+        if (_root == Null)
+        {
+            _root = leaf;
+            _nodes[leaf].Parent = Null;
+            return;
+        }
+
+        // Walk down to the sibling that makes the new parent cheapest by surface area.
+        var lMin = _nodes[leaf].Min;
+        var lMax = _nodes[leaf].Max;
+        int index = _root;
+        while (!_nodes[index].IsLeaf)
+        {
+            ref var n = ref _nodes[index];
+            float area = Area(n.Min, n.Max);
+            float combined = Area(Vector3.Min(n.Min, lMin), Vector3.Max(n.Max, lMax));
+            float cost = 2f * combined;             // a new parent of this node and the leaf
+            float inheritance = 2f * (combined - area); // what every deeper choice adds to this node
+            float cost1 = DescendCost(n.Child1, lMin, lMax) + inheritance;
+            float cost2 = DescendCost(n.Child2, lMin, lMax) + inheritance;
+            if (cost < cost1 && cost < cost2) break;
+            index = cost1 < cost2 ? n.Child1 : n.Child2;
+        }
+
+        int sibling = index;
+        int oldParent = _nodes[sibling].Parent;
+        int newParent = Allocate();
+        ref var p = ref _nodes[newParent];
+        p.Parent = oldParent;
+        p.Min = Vector3.Min(lMin, _nodes[sibling].Min);
+        p.Max = Vector3.Max(lMax, _nodes[sibling].Max);
+        p.Height = _nodes[sibling].Height + 1;
+        p.Child1 = sibling;
+        p.Child2 = leaf;
+        if (oldParent != Null)
+        {
+            if (_nodes[oldParent].Child1 == sibling) _nodes[oldParent].Child1 = newParent;
+            else _nodes[oldParent].Child2 = newParent;
+        }
+        else _root = newParent;
+        _nodes[sibling].Parent = newParent;
+        _nodes[leaf].Parent = newParent;
+
+        FixUpwards(_nodes[leaf].Parent);
+    }
+
+    float DescendCost(int child, Vector3 lMin, Vector3 lMax)
+    {
+        ref var c = ref _nodes[child];
+        float combined = Area(Vector3.Min(c.Min, lMin), Vector3.Max(c.Max, lMax));
+        return c.IsLeaf ? combined : combined - Area(c.Min, c.Max);
+    }
+
+    void RemoveLeaf(int leaf)
+    {
+        if (leaf == _root)
+        {
+            _root = Null;
+            return;
+        }
+        int parent = _nodes[leaf].Parent;
+        int grand = _nodes[parent].Parent;
+        int sibling = _nodes[parent].Child1 == leaf ? _nodes[parent].Child2 : _nodes[parent].Child1;
+        if (grand != Null)
+        {
+            if (_nodes[grand].Child1 == parent) _nodes[grand].Child1 = sibling;
+            else _nodes[grand].Child2 = sibling;
+            _nodes[sibling].Parent = grand;
+            FreeNode(parent);
+            FixUpwards(grand);
+        }
+        else
+        {
+            _root = sibling;
+            _nodes[sibling].Parent = Null;
+            FreeNode(parent);
+        }
+        _nodes[leaf].Parent = Null;
+    }
+
+    void FixUpwards(int index)
+    {
+        while (index != Null)
+        {
+            index = Balance(index);
+            ref var n = ref _nodes[index];
+            ref var c1 = ref _nodes[n.Child1];
+            ref var c2 = ref _nodes[n.Child2];
+            n.Height = 1 + Math.Max(c1.Height, c2.Height);
+            n.Min = Vector3.Min(c1.Min, c2.Min);
+            n.Max = Vector3.Max(c1.Max, c2.Max);
+            index = n.Parent;
+        }
+    }
+
+    /// <summary>If a child of <paramref name="iA"/> is two levels taller than the other, rotates it up; returns the subtree's new root.</summary>
+    int Balance(int iA)
+    {
+        ref var a = ref _nodes[iA];
+        if (a.IsLeaf || a.Height < 2) return iA;
+        int iB = a.Child1, iC = a.Child2;
+        int balance = _nodes[iC].Height - _nodes[iB].Height;
+        if (balance > 1) return RotateUp(iA, iC, iB, childIsSecond: true);
+        if (balance < -1) return RotateUp(iA, iB, iC, childIsSecond: false);
+        return iA;
+    }
+
+    /// <summary>Lifts the tall child <paramref name="iUp"/> above <paramref name="iA"/>; its shorter grandchild goes down to A.</summary>
+    int RotateUp(int iA, int iUp, int iStay, bool childIsSecond)
+    {
+        ref var a = ref _nodes[iA];
+        ref var up = ref _nodes[iUp];
+        int iF = up.Child1, iG = up.Child2;
+
+        up.Child1 = iA;
+        up.Parent = a.Parent;
+        a.Parent = iUp;
+        if (up.Parent != Null)
+        {
+            ref var pp = ref _nodes[up.Parent];
+            if (pp.Child1 == iA) pp.Child1 = iUp;
+            else pp.Child2 = iUp;
+        }
+        else _root = iUp;
+
+        // The taller grandchild stays with the lifted node, the other goes down to A in the lifted node's old place.
+        int keep = _nodes[iF].Height > _nodes[iG].Height ? iF : iG;
+        int give = keep == iF ? iG : iF;
+        up.Child2 = keep;
+        if (childIsSecond) a.Child2 = give;
+        else a.Child1 = give;
+        _nodes[give].Parent = iA;
+
+        ref var s = ref _nodes[iStay];
+        ref var g = ref _nodes[give];
+        a.Min = Vector3.Min(s.Min, g.Min);
+        a.Max = Vector3.Max(s.Max, g.Max);
+        a.Height = 1 + Math.Max(s.Height, g.Height);
+        ref var k = ref _nodes[keep];
+        up.Min = Vector3.Min(a.Min, k.Min);
+        up.Max = Vector3.Max(a.Max, k.Max);
+        up.Height = 1 + Math.Max(a.Height, k.Height);
+        return iUp;
+    }
+}
