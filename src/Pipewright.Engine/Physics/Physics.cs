@@ -218,7 +218,9 @@ public sealed partial class Physics
         float length2 = direction.LengthSquared();
         if (!(length2 > 1e-12f) || !float.IsFinite(length2) || !(maxDistance >= 0f)) return false;
         if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !float.IsFinite(origin.Z)) return false;
-        direction /= MathF.Sqrt(length2);
+        // Rays arrive unit length already; normalising again would move the last bit and part the answer
+        // from the colliders' own tests.
+        if (MathF.Abs(length2 - 1f) > 1e-6f) direction /= MathF.Sqrt(length2);
         Flush();
         return true;
     }
@@ -282,6 +284,24 @@ public sealed partial class Physics
             return d != 0 ? d : a.Collider.PhysicsSerial.CompareTo(b.Collider.PhysicsSerial);
         }
     }
+
+    /// <summary>Brings the broad phase up to date and checks its tree; for tests.</summary>
+    internal void ValidateBroadPhase()
+    {
+        Flush();
+        _tree.Validate();
+        for (int i = 0; i < _proxyEnd; i++)
+        {
+            ref var p = ref _proxies[i];
+            if (p.Collider == null) continue;
+            var fat = _tree.FatBounds(p.Leaf);
+            var b = p.Shape.Bounds;
+            if (!fat.Contains(b.Min) || !fat.Contains(b.Max)) throw new InvalidOperationException($"{p.Collider} lies outside its leaf");
+        }
+    }
+
+    /// <summary>Height of the broad-phase tree; for tests and benchmarks.</summary>
+    internal int BroadPhaseHeight { get { Flush(); return _tree.Height; } }
 
     // ------------------------------------------------------------------ the step
 

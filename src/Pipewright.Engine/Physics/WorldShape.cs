@@ -75,9 +75,12 @@ internal struct WorldShape
             if (c <= 0) return false;
             float b = Vector3.Dot(m, direction);
             if (b >= 0) return false; // outside and pointing away
-            float disc = b * b - c;
+            // The discriminant from the ray's closest approach, and the root that avoids cancellation,
+            // keep grazing and distant rays precise.
+            var f = m - direction * b;
+            float disc = Radius * Radius - Vector3.Dot(f, f);
             if (disc < 0) return false;
-            float t = -b - MathF.Sqrt(disc);
+            float t = c / (-b + MathF.Sqrt(disc));
             if (t > maxDistance) return false;
             distance = MathF.Max(t, 0f);
             normal = Vector3.Normalize(origin + direction * distance - Center);
