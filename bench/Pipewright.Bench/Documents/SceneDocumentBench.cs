@@ -1,0 +1,98 @@
+using System.Text;
+using BenchmarkDotNet.Attributes;
+using Pipewright.Engine;
+
+namespace Pipewright.Bench.Documents;
+
+/// <summary>A component with the usual mix of scene fields: numbers, a vector, a colour, references and actions.</summary>
+public sealed class BenchPiece : Component
+{
+    public int Index;
+    public float Speed;
+    public System.Numerics.Vector3 Offset;
+    public Color Tint;
+    public SceneObject? Next;
+    public BenchPiece? Previous;
+    public List<SceneObject> Links = new();
+    public ActionList OnDone = new();
+    public void Done() { }
+}
+
+/// <summary>
+/// Loading and wiring a generated 300-object scene document: 100 plain objects with a renderer, a
+/// collider and a component whose references point forwards and backwards, and 100 copies of a
+/// two-object template with overrides. "Warm" is a level load with the library's templates and
+/// assets already read; "cold" opens a fresh library first.
+/// </summary>
+[MemoryDiagnoser]
+public class SceneDocumentBench
+{
+    const int Pieces = 100;
+    string _dir = "";
+    World _world = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        ComponentTypes.Register(typeof(BenchPiece).Assembly);
+        _dir = Path.Combine(Path.GetTempPath(), "pipewright-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(_dir, "scenes"));
+        Directory.CreateDirectory(Path.Combine(_dir, "templates"));
+        Directory.CreateDirectory(Path.Combine(_dir, "assets"));
+        File.WriteAllText(Path.Combine(_dir, "build.json"), """{"build": ["big"]}""");
+        File.WriteAllText(Path.Combine(_dir, "assets", "stone.asset.json"), """{"type": "Material", "color": "#808080", "floats": {"_Gloss": 0.3}}""");
+        File.WriteAllText(Path.Combine(_dir, "templates", "pipe.template.json"), """
+            {"name": "Pipe", "components": [
+               {"type": "MeshRenderer", "Shape": "Cylinder", "SharedMaterial": {"asset": "stone"}},
+               {"type": "BoxCollider", "Size": [1, 1, 1]},
+               {"type": "BenchPiece", "Next": {"ref": "Mouth"}}],
+             "children": [{"name": "Mouth", "position": [0, 0, 0.5], "components": [{"type": "SphereCollider", "IsTrigger": true}]}]}
+            """);
+        File.WriteAllText(Path.Combine(_dir, "scenes", "big.scene.json"), GenerateScene());
+        _world = new World();
+        ContentLibrary.Open(_world, _dir);
+        if (!_world.LoadSceneNow(0)) throw new InvalidOperationException("the generated scene does not load");
+        int count = _world.Scene.AllObjects().Count();
+        if (count != 3 * Pieces) throw new InvalidOperationException($"expected {3 * Pieces} objects, got {count}");
+    }
+
+    static string GenerateScene()
+    {
+        var s = new StringBuilder("{\"objects\": [\n");
+        for (int i = 0; i < Pieces; i++)
+        {
+            s.Append($$"""
+                {"name": "Block {{i}}", "tag": "Block", "layer": 8, "position": [{{i % 10}}, 0, {{i / 10}}], "rotation": [0, {{i * 90 % 360}}, 0],
+                 "components": [
+                   {"type": "MeshRenderer", "Shape": "Box", "SharedMaterial": {"asset": "stone"}, "Size": [1, 0.2, 1]},
+                   {"type": "BoxCollider", "Size": [1, 0.2, 1]},
+                   {"type": "BenchPiece", "Index": {{i}}, "Speed": 1.5, "Offset": [0, 0.1, 0], "Tint": [1, 0.5, 0, 1],
+                    "Next": {"ref": "Block {{(i + 1) % Pieces}}"}, "Previous": {"ref": "Pipe {{i}}", "component": "BenchPiece"},
+                    "Links": [{"ref": "Pipe {{i}}/Mouth"}, {"ref": "Block {{(i + 7) % Pieces}}"}],
+                    "OnDone": [{"target": "Block {{(i + 3) % Pieces}}", "component": "BenchPiece", "method": "Done"}]}]},
+                {"template": "pipe", "name": "Pipe {{i}}", "position": [{{i % 10}}, 1, {{i / 10}}],
+                 "components": [{"type": "BenchPiece", "Index": {{i}}}],
+                 "overrides": {"Mouth": {"active": {{(i % 2 == 0 ? "true" : "false")}}
+                """);
+            s.Append(i < Pieces - 1 ? "}}},\n" : "}}}\n");
+        }
+        return s.Append("]}\n").ToString();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Benchmark(Baseline = true)]
+    public bool LoadWarm() => _world.LoadSceneNow(0);
+
+    [Benchmark]
+    public bool OpenAndLoadCold()
+    {
+        var world = new World();
+        ContentLibrary.Open(world, _dir);
+        return world.LoadSceneNow(0);
+    }
+}
