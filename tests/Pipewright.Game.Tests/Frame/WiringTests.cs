@@ -6,62 +6,74 @@ namespace Pipewright.Game.Tests.Frame;
 
 public class WiringTests
 {
-    public sealed class ServiceA : Component;
-    public sealed class ServiceB : Component, IService;
-    public interface IService;
-    public class BaseService : Component;
-    public sealed class DerivedService : BaseService;
+    public sealed class WtServiceA : Component;
+    public sealed class WtServiceB : Component, IWtService;
+    public interface IWtService;
+    public class WtBaseService : Component;
+    public sealed class WtDerivedService : WtBaseService;
 
-    public sealed class Journal : Component
+    public sealed class WtJournal : Component
     {
         public List<string> Lines = new();
     }
 
-    public sealed class Wired : InjectedMono
+    public sealed class WtWired : InjectedMono
     {
-        [In] public ServiceA? A;
-        [In] public IService? ByInterface;
-        [In] public BaseService? ByBase;
-        [In] public Journal? Journal;
-        [In] public Single? TheSingle;
-        [Get] public ServiceB? Own;
-        [GetChild] public ServiceA? Child;
+        [In] public WtServiceA? A;
+        [In] public IWtService? ByInterface;
+        [In] public WtBaseService? ByBase;
+        [In] public WtJournal? Journal;
+        [In] public WtSingle? TheSingle;
+        [Get] public WtServiceB? Own;
+        [GetChild] public WtServiceA? Child;
         public string Label = "w";
 
         public override void OnSyncStart() => Journal?.Lines.Add($"{Label}.start");
         public override void OnSyncAfterStart() => Journal?.Lines.Add($"{Label}.after");
     }
 
-    public sealed class Single : SingleMono;
+    public sealed class WtSingle : SingleMono;
 
-    /// <summary>A system object with MonoDI and services, and wired components elsewhere.</summary>
-    static void BuildLevel(Scene s, int wiredCount = 2)
+    /// <summary>
+    /// Two level documents with a system object (container and services), a single-instance component
+    /// and wired components elsewhere, and a template of a wired object, in a temporary content folder.
+    /// </summary>
+    static string LevelDocument(int wiredCount)
     {
-        var system = s.CreateObject("System");
-        system.AddComponent<MonoDI>();
-        system.AddComponent<SceneProgression>();
-        system.AddComponent<AnalyticsHandler>();
-        system.AddComponent<Journal>();
-        system.AddComponent<DerivedService>();
-        system.AddComponent<ServiceB>();
-        var services = s.CreateObject("Services", system);
-        services.AddComponent<ServiceA>();
-        s.CreateObject("Single").AddComponent<Single>();
-        s.CreateObject("LaterA").AddComponent<ServiceA>(); // not a candidate: outside the system object
-        for (int i = 0; i < wiredCount; i++)
-        {
-            var o = s.CreateObject($"wired{i}");
-            o.AddComponent<Wired>().Label = $"w{i}";
-            o.AddComponent<ServiceB>();
-            s.CreateObject("child", o).AddComponent<ServiceA>();
-        }
+        var wired = string.Join(",\n", Enumerable.Range(0, wiredCount).Select(i => $$"""
+              { "name": "wired{{i}}",
+                "components": [ { "type": "WtWired", "Label": "w{{i}}" }, { "type": "WtServiceB" } ],
+                "children": [ { "name": "child", "components": [ { "type": "WtServiceA" } ] } ] }
+            """));
+        return $$"""
+            { "objects": [
+              { "name": "System",
+                "components": [ { "type": "MonoDI" }, { "type": "SceneProgression" }, { "type": "AnalyticsHandler" },
+                                { "type": "WtJournal" }, { "type": "WtDerivedService" }, { "type": "WtServiceB" } ],
+                "children": [ { "name": "Services", "components": [ { "type": "WtServiceA" } ] } ] },
+              { "name": "Single", "components": [ { "type": "WtSingle" } ] },
+              { "name": "LaterA", "components": [ { "type": "WtServiceA" } ] }{{(wiredCount > 0 ? "," : "")}}
+              {{wired}}
+            ] }
+            """;
     }
 
     static HeadlessHost Host(int wiredCount = 2)
     {
+        ComponentTypes.Register(typeof(MonoDI).Assembly);
+        ComponentTypes.Register(typeof(WiringTests).Assembly);
+        var dir = Path.Combine(Path.GetTempPath(), "pipewright-wiring-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "scenes"));
+        Directory.CreateDirectory(Path.Combine(dir, "templates"));
+        File.WriteAllText(Path.Combine(dir, "build.json"), """{ "build": ["level", "level2"] }""");
+        File.WriteAllText(Path.Combine(dir, "scenes", "level.scene.json"), LevelDocument(wiredCount));
+        File.WriteAllText(Path.Combine(dir, "scenes", "level2.scene.json"), LevelDocument(wiredCount));
+        File.WriteAllText(Path.Combine(dir, "templates", "wired_piece.template.json"), """
+            { "components": [ { "type": "WtWired", "Label": "copy" } ],
+              "children": [ { "name": "child", "components": [ { "type": "WtServiceA" } ] } ] }
+            """);
         var host = new HeadlessHost();
-        host.World.Scenes.AddToBuild(new CodeScene("level", s => BuildLevel(s, wiredCount)));
-        host.World.Scenes.AddToBuild(new CodeScene("level2", s => BuildLevel(s, wiredCount)));
+        ContentLibrary.Open(host.World, dir);
         Assert.True(host.World.LoadSceneNow(0));
         return host;
     }
@@ -71,15 +83,15 @@ public class WiringTests
     {
         var host = Host();
         var world = host.World;
-        var w = world.Find("wired0")!.GetComponent<Wired>()!;
+        var w = world.Find("wired0")!.GetComponent<WtWired>()!;
         var system = world.Find("System")!;
-        Assert.Same(system.Find("Services")!.GetComponent<ServiceA>(), w.A);   // earlier candidate, not LaterA
+        Assert.Same(system.Find("Services")!.GetComponent<WtServiceA>(), w.A);   // earlier candidate, not LaterA
         Assert.Null(w.ByInterface);                                             // interface type never matches
         Assert.Null(w.ByBase);                                                  // base class never matches
-        Assert.Same(world.Find("Single")!.GetComponent<Single>(), w.TheSingle);
+        Assert.Same(world.Find("Single")!.GetComponent<WtSingle>(), w.TheSingle);
         Assert.Same(system.GetComponent<SceneProgression>(), GetProgression(w));
-        Assert.Same(world.Find("wired0")!.GetComponent<ServiceB>(), w.Own);
-        Assert.Same(world.Find("wired0/child")!.GetComponent<ServiceA>(), w.Child);
+        Assert.Same(world.Find("wired0")!.GetComponent<WtServiceB>(), w.Own);
+        Assert.Same(world.Find("wired0/child")!.GetComponent<WtServiceA>(), w.Child);
         Assert.NotNull(w.SignalBus);
         Assert.Same(system.GetComponent<MonoDI>()!.Bus, w.SignalBus);
     }
@@ -91,16 +103,16 @@ public class WiringTests
     public void Every_start_phase_runs_before_any_second_phase_and_copies_run_both_inside_instantiate()
     {
         var host = Host(3);
-        var journal = host.World.FindFirst<Journal>()!;
+        var journal = host.World.FindFirst<WtJournal>()!;
         Assert.Empty(journal.Lines); // the start pass waits for the container's first frame
         host.Step();
         Assert.Equal(new[] { "w0.start", "w1.start", "w2.start", "w0.after", "w1.after", "w2.after" }, journal.Lines);
 
         journal.Lines.Clear();
-        var copy = host.World.Instantiate(host.World.Find("wired1")!);
-        var wired = copy.GetComponent<Wired>()!;
-        Assert.Equal(new[] { "w1.start", "w1.after" }, journal.Lines); // both phases before Instantiate returned
-        Assert.Same(copy.Find("child")!.GetComponent<ServiceA>(), wired.Child);
+        var copy = host.World.GetService<ContentLibrary>()!.Instantiate("wired_piece");
+        var wired = copy.GetComponent<WtWired>()!;
+        Assert.Equal(new[] { "copy.start", "copy.after" }, journal.Lines); // both phases before Instantiate returned
+        Assert.Same(copy.Find("child")!.GetComponent<WtServiceA>(), wired.Child);
         host.Step(3);
         Assert.Equal(2, journal.Lines.Count); // exactly once
     }
@@ -110,12 +122,12 @@ public class WiringTests
     {
         var host = Host();
         host.Step();
-        var oldBus = host.World.FindFirst<Wired>()!.SignalBus;
-        var oldA = host.World.FindFirst<Wired>()!.A;
+        var oldBus = host.World.FindFirst<WtWired>()!.SignalBus;
+        var oldA = host.World.FindFirst<WtWired>()!.A;
         host.World.LoadScene(1);
         host.Step();
         var container = host.World.FindFirst<MonoDI>()!;
-        foreach (var w in host.World.FindAll<Wired>())
+        foreach (var w in host.World.FindAll<WtWired>())
         {
             Assert.Same(container.Bus, w.SignalBus);
             Assert.NotSame(oldBus, w.SignalBus);
@@ -123,7 +135,7 @@ public class WiringTests
             Assert.False(w.A!.IsDestroyed);
         }
         host.Step();
-        Assert.Equal(4, host.World.FindFirst<Journal>()!.Lines.Count);
+        Assert.Equal(4, host.World.FindFirst<WtJournal>()!.Lines.Count);
     }
 
     [Fact]
@@ -135,15 +147,15 @@ public class WiringTests
         {
             var system = s.CreateObject("System");
             system.AddComponent<MonoDI>();
-            system.AddComponent<Journal>();
-            system.AddComponent<Single>();
-            s.CreateObject("w").AddComponent<Wired>();
+            system.AddComponent<WtJournal>();
+            system.AddComponent<WtSingle>();
+            s.CreateObject("w").AddComponent<WtWired>();
         }));
         host.World.LoadSceneNow(0);
         host.Step();
         Assert.Contains(log.Errors, l => l.Text.Contains("single-instance components must not be put in the system object"));
-        var w = host.World.FindFirst<Wired>()!;
-        Assert.Same(host.World.Find("System")!.GetComponent<Single>(), w.TheSingle);
+        var w = host.World.FindFirst<WtWired>()!;
+        Assert.Same(host.World.Find("System")!.GetComponent<WtSingle>(), w.TheSingle);
         Assert.Equal(new[] { "w.start", "w.after" }, w.Journal!.Lines);
     }
 
@@ -155,13 +167,13 @@ public class WiringTests
         {
             var system = s.CreateObject("System");
             system.AddComponent<MonoDI>();
-            system.AddComponent<Journal>();
+            system.AddComponent<WtJournal>();
         }));
         host.World.LoadSceneNow(0);
         host.Step();
         var template = host.World.CreateTemplate("t");
-        template.AddComponent<Wired>();
-        var copy = host.World.Instantiate(template).GetComponent<Wired>()!;
+        template.AddComponent<WtWired>();
+        var copy = host.World.Instantiate(template).GetComponent<WtWired>()!;
         Assert.Equal(new[] { "w.start", "w.after" }, copy.Journal!.Lines);
     }
 
@@ -173,7 +185,7 @@ public class WiringTests
         int plans = GeneralInstaller.PlanCount;
         var host2 = Host(300);
         host2.Step();
-        Assert.Equal(300, host2.World.FindAll<Wired>().Count(w => w.A != null));
+        Assert.Equal(300, host2.World.FindAll<WtWired>().Count(w => w.A != null));
         Assert.Equal(plans, GeneralInstaller.PlanCount);
     }
 }
