@@ -72,7 +72,8 @@ public sealed class OfflineBonusTests : IDisposable
     [Fact]
     public void TheFirstFrameOfTheNextRunReportsTheTimeTheGameWasClosed()
     {
-        var first = Open();
+        var first = new SavableAPI(new SavableContext(Path), new FakeFile(), new Log());
+        _stores.Add(first);
         new MissingDetector(first, _time, StampId, _clock);
         Frame(0);
         _file.Put(Path, SaveFileCodec.Write(first.DataSource));

@@ -99,7 +99,8 @@ public sealed class SavableAPITests : IDisposable
     [Fact]
     public void ValuesSurviveIntoTheNextStoreOverTheSameFile()
     {
-        var first = new SavableAPI(new SavableContext(Path), _file, new Log());
+        // The first run's own worker writes elsewhere, so it cannot race the copy put in place below.
+        var first = new SavableAPI(new SavableContext(Path), new FakeFile(), new Log());
         first.SaveString(1, "");
         first.SaveString(2, "ÿ€𝄞");
         first.SaveLong(3, long.MinValue);

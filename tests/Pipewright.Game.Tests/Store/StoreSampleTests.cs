@@ -1,0 +1,84 @@
+using Pipewright.Engine;
+using Pipewright.Game.Frame;
+using Pipewright.Game.Samples.Store;
+using Pipewright.Game.Store;
+
+namespace Pipewright.Game.Tests.Store;
+
+public sealed class StoreSampleTests : IDisposable
+{
+    readonly string _dataFolder = Directory.CreateTempSubdirectory("pipewright-sample-").FullName;
+    readonly ManualClock _clock = new();
+
+    public void Dispose() => Directory.Delete(_dataFolder, recursive: true);
+
+    sealed record Run(HeadlessHost Host, StoreSampleController Sample, UiText Balance, UiText Rewards, UiText Away, UiButton Take);
+
+    Run Start()
+    {
+        var host = new HeadlessHost(new WorldOptions { DataDirectory = _dataFolder });
+        host.World.Scenes.AddToBuild(new CodeScene("store_sample", scene =>
+        {
+            var system = scene.CreateObject("System");
+            var time = system.AddComponent<TimeServiceMono>();
+            var ui = scene.CreateObject("Canvas");
+            ui.AddComponent<Canvas>();
+            UiText Label(string name) { var o = scene.CreateObject(name, ui); o.AddComponent<UiRect>(); return o.AddComponent<UiText>(); }
+            var button = scene.CreateObject("Take", ui);
+            button.AddComponent<UiRect>();
+            var sample = scene.CreateObject("Sample").AddComponent<StoreSampleController>();
+            sample.TimeService = time;
+            sample.BalanceText = Label("Balance");
+            sample.RewardsText = Label("Rewards");
+            sample.AwayText = Label("Away");
+            sample.TakeButton = button.AddComponent<UiButton>();
+            sample.Clock = _clock;
+        }));
+        Assert.True(host.World.LoadSceneNow(0));
+        host.Step();
+        var s = host.World.FindFirst<StoreSampleController>()!;
+        return new Run(host, s, s.BalanceText!, s.RewardsText!, s.AwayText!, s.TakeButton!);
+    }
+
+    void Stop(Run run)
+    {
+        // Wait for the worker to have written what the run saved: it polls on real time.
+        var expected = SaveFileCodec.Write(run.Sample.Store!.DataSource);
+        string path = Path.Combine(_dataFolder, "store_sample.sav");
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!(File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(expected)))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the autosave worker did not write the sample's store");
+            Thread.Sleep(10);
+        }
+        run.Host.World.Scenes.AddToBuild(new CodeScene("empty", _ => { }));
+        Assert.True(run.Host.World.LoadSceneNow(1));
+    }
+
+    [Fact]
+    public void TheBalanceGrowsWhileAwayAndTheDailyPanelOffersTodaysRewards()
+    {
+        var first = Start();
+        Assert.Equal("Gold 0   Diamonds 0   Score 0", first.Balance.Text);
+        Assert.StartsWith("Today's rewards:\n50 gold, 1 diamonds", first.Rewards.Text);
+
+        first.Take.Click();
+        first.Host.Step();
+        Assert.Equal("Gold 50   Diamonds 1   Score 0", first.Balance.Text);
+        Assert.False(first.Take.Interactable); // the welcome gift is taken; nothing more today
+        Stop(first);
+
+        _clock.Now = _clock.Now.AddHours(1);
+        var second = Start();
+        Assert.Equal("Gold 3650   Diamonds 1   Score 7200", second.Balance.Text); // 1 gold and 2 score a second
+        Assert.Contains("01:00:00", second.Away.Text);
+
+        _clock.Now = _clock.Now.AddHours(23);
+        second.Host.StepSeconds(1.1f);
+        Assert.True(second.Take.Interactable);
+        Assert.Equal("Today's rewards:\n100 gold, 2 diamonds, 10 score\n0 gold, 0 diamonds, 25 score", second.Rewards.Text);
+        second.Take.Click();
+        Assert.Equal(3650ul + 23 * 3600 + 100, second.Sample.Balance!.Gold);
+        Stop(second);
+    }
+}
