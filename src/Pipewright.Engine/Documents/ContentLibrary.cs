@@ -22,7 +22,7 @@ public sealed class ContentLibrary
     /// <summary>Name of the build list file in the content folder.</summary>
     public const string BuildFile = "build.json";
 
-    static readonly JsonDocumentOptions ParseOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    static readonly JsonDocumentOptions ParseOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false };
 
     readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     readonly HashSet<string> _templatesInProgress = new(StringComparer.Ordinal);
@@ -265,11 +265,40 @@ public sealed class ContentLibrary
         try { return JsonDocument.Parse(text, ParseOptions); }
         catch (JsonException e)
         {
+            if (FindDuplicateKey(text) is var (key, line))
+                throw new DocumentSite(file).Fail($"malformed JSON at line {line}: key '{key}' is written twice in one object", e);
             var detail = e.Message;
             int cut = detail.IndexOf(" LineNumber:", StringComparison.Ordinal);
             if (cut > 0) detail = detail[..cut];
             throw new DocumentSite(file).Fail($"malformed JSON at line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}: {detail}", e);
         }
+    }
+
+    /// <summary>The first key written twice in one object, with its line; the parser refuses such documents without saying where.</summary>
+    static (string Key, int Line)? FindDuplicateKey(string text)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var open = new Stack<HashSet<string>?>();
+        try
+        {
+            while (reader.Read())
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.StartObject: open.Push(new HashSet<string>(StringComparer.Ordinal)); break;
+                    case JsonTokenType.StartArray: open.Push(null); break;
+                    case JsonTokenType.EndObject or JsonTokenType.EndArray: open.Pop(); break;
+                    case JsonTokenType.PropertyName:
+                        var key = reader.GetString()!;
+                        if (open.Peek() is { } keys && !keys.Add(key))
+                            return (key, 1 + bytes.AsSpan(0, (int)reader.TokenStartIndex).Count((byte)'\n'));
+                        break;
+                }
+            }
+        }
+        catch (JsonException) { }
+        return null;
     }
 
     /// <summary>Names are bare file names, so a document can never reach outside the content folder.</summary>

@@ -210,6 +210,7 @@ public class SceneDocumentTests
     {
         // name, the broken scene file's text, what the message must name
         { "malformed JSON", "{\"objects\": [\n  {\"name\": \"A\",,}\n]}", new[] { "scenes/broken.scene.json", "line 2" } },
+        { "key written twice", "{\"objects\": [\n  {\"name\": \"A\", \"name\": \"B\"}\n]}", new[] { "scenes/broken.scene.json", "line 2", "name" } },
         { "unknown component type", """{"objects": [{"name": "A", "children": [{"name": "B", "components": [{"type": "Gizmo"}]}]}]}""",
             new[] { "scenes/broken.scene.json", "'A/B'", "components[0].type", "Gizmo" } },
         { "ambiguous component type", """{"objects": [{"name": "A", "components": [{"type": "Twin"}]}]}""",
