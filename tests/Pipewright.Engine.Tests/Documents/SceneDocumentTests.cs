@@ -232,6 +232,7 @@ public class SceneDocumentTests
         { "override of a missing member", """{"objects": [{"template": "box", "overrides": {"Lid": {"active": false}}}]}""", new[] { "'Box'", "overrides", "Lid" } },
         { "action on a missing method", """{"objects": [{"name": "A", "components": [{"type": "Gadget", "OnPoke": [{"target": "A", "component": "Gadget", "method": "Pok"}]}]}]}""", new[] { "Gadget.OnPoke[0].method", "Pok" } },
         { "action on a missing target", """{"objects": [{"name": "A", "components": [{"type": "Gadget", "OnPoke": [{"target": "B", "component": "Gadget", "method": "Poke"}]}]}]}""", new[] { "Gadget.OnPoke[0].target", "'B'" } },
+        { "template holding a copy of itself", """{"objects": [{"template": "loop"}]}""", new[] { "templates/loop.template.json", "'Loop/loop'", "copy of itself" } },
         { "broken template", """{"objects": [{"template": "bad"}]}""", new[] { "templates/bad.template.json", "'Bad'", "Marker.Nope" } },
         { "name that escapes the content folder", """{"objects": [{"template": "../scenes/good"}]}""", new[] { "'template'", "bare file name" } },
     };
@@ -245,6 +246,7 @@ public class SceneDocumentTests
             ("scenes/broken.scene.json", broken),
             ("templates/box.template.json", """{"name": "Box", "children": [{"name": "Base"}]}"""),
             ("templates/bad.template.json", """{"name": "Bad", "components": [{"type": "Marker", "Nope": 1}]}"""),
+            ("templates/loop.template.json", """{"name": "Loop", "children": [{"template": "loop"}]}"""),
             ("assets/skin.asset.json", """{"type": "Material"}"""));
         var (host, _) = content.Open();
         Assert.True(host.World.LoadSceneNow("good"));
@@ -303,5 +305,23 @@ public class SceneDocumentTests
         var world = new World();
         ContentLibrary.Open(world, Path.Combine(dir!.FullName, "content"));
         Assert.True(world.Scenes.Count > 0);
+    }
+
+    [Fact]
+    public void A_failed_read_caches_nothing_that_points_at_the_broken_template()
+    {
+        using var content = new ContentFixture(
+            ("templates/inner.template.json", """{"name": "Inner", "components": [{"type": "Gadget", "Spawn": {"template": "outer"}}]}"""),
+            ("templates/outer.template.json", """{"name": "Outer", "components": [{"type": "Gadget", "Spawn": {"template": "inner"}, "Count": "x"}]}"""),
+            ("scenes/main.scene.json", """{"objects": [{"template": "outer"}]}"""));
+        var (host, library) = content.Open();
+        Assert.False(host.World.LoadSceneNow(0));
+
+        content.Write("templates/outer.template.json", """{"name": "Outer", "components": [{"type": "Gadget", "Spawn": {"template": "inner"}, "Count": 4}]}""");
+        Assert.True(host.World.LoadSceneNow(0));
+        var outer = library.GetTemplate("outer");
+        Assert.Equal(4, outer.GetComponent<Gadget>()!.Count); // read afresh, not the half-read one
+        Assert.Same(outer, library.GetTemplate("inner").GetComponent<Gadget>()!.Spawn);
+        Assert.Same(library.GetTemplate("inner"), outer.GetComponent<Gadget>()!.Spawn);
     }
 }
