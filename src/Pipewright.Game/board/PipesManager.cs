@@ -1,0 +1,218 @@
+using Pipewright.Engine;
+using Pipewright.Game.Frame;
+using Pipewright.Game.Level;
+using Pipewright.Game.Water;
+
+namespace Pipewright.Game.Board;
+
+/// <summary>
+/// The board's bookkeeper: spawns the three supply pieces, counts what each supply place still hands
+/// out, keeps the placed pieces, the pieces that stood on the board from the start and the pieces the
+/// latest scan reached, starts every rescan, opens and closes the supply, and declares the loss.
+/// </summary>
+public sealed class PipesManager : InjectedMono
+{
+    /// <summary>A piece was created on the board, or an onward scan reached a piece that stood there.</summary>
+    public readonly record struct OnCreateNewPipe(PipeController PipeController);
+
+    [In] PipesSelector _pipesSelector = null!;
+    [In] RotationManager _rotationManager = null!;
+    [In] ConfigsHandler _configsHandler = null!;
+    [In] InstalationPlaceSystem _instalationPlaceSystem = null!;
+
+    SceneObject[] _transforms = [];
+    [SceneField] List<SceneObject?> _startingPipes = new();
+    StartConnectionController? _startConnectionController;
+    [SceneField] List<PipeController> _placedPipes = new();
+    [SceneField] List<PipeController> _pipeObstacles = new();
+    [SceneField] List<PipeController> _connectedPipes = new();
+    int _firstPlaceCount, _secondPlaceCount, _thirdPlaceCount;
+
+    public StartConnectionController? StartConnectionController => _startConnectionController;
+
+    /// <summary>The pieces the latest network scan reached, in the order reached.</summary>
+    public List<PipeController> ConnectedPipes
+    {
+        get => _connectedPipes;
+        set => _connectedPipes = value;
+    }
+
+    /// <summary>Pieces created on the board and pieces announced by onward scans; the last is the newest.</summary>
+    public IReadOnlyList<PipeController> PlacedPipes => _placedPipes;
+
+    /// <summary>The pieces that stood on the board when the supply positions arrived.</summary>
+    public IReadOnlyList<PipeController> PipeObstacles => _pipeObstacles;
+
+    /// <summary>The spawned supply pieces, entry 0 for supply place "1"; null where the template was missing.</summary>
+    public IReadOnlyList<SceneObject?> StartingPipes => _startingPipes;
+
+    /// <summary>Pieces left at supply place 1, 2 or 3.</summary>
+    public int CountOf(int place) => place switch
+    {
+        1 => _firstPlaceCount,
+        2 => _secondPlaceCount,
+        3 => _thirdPlaceCount,
+        _ => throw new ArgumentOutOfRangeException(nameof(place), place, "Supply places are 1, 2 and 3."),
+    };
+
+    public override void OnSyncStart()
+    {
+        _signalBus.Sub<PipesPositionController.OnSyncSendArray>(OnSyncSetTransform);
+        _signalBus.Sub<OnCreateNewPipe>(AddNewPipe);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        var config = _configsHandler?.PipesConfig;
+        if (config == null)
+            World.Log.Warning($"{this}: the level sets no PipesConfig (ConfigsHandler._pipesConfig); every supply place hands out nothing.");
+        else
+        {
+            _firstPlaceCount = config.FirstPlacePipeCount;
+            _secondPlaceCount = config.SecondPlacePipeCount;
+            _thirdPlaceCount = config.ThirdlacePipeCount;
+        }
+        _placedPipes = new List<PipeController>();
+        _pipeObstacles = new List<PipeController>();
+        _connectedPipes = new List<PipeController>();
+        _startConnectionController = World.FindFirst<StartConnectionController>();
+        if (_startConnectionController == null)
+            World.Log.Warning($"{this}: the level has no water source (StartConnectionController); no piece can be placed or scanned.");
+    }
+
+    void OnSyncSetTransform(PipesPositionController.OnSyncSendArray signal)
+    {
+        _transforms = signal.PipesTransform ?? [];
+        _pipeObstacles.AddRange(World.FindAll<PipeController>());
+        _signalBus.Fire(new PipesCountUI.OnrefreshPipesCount(1, _firstPlaceCount));
+        _signalBus.Fire(new PipesCountUI.OnrefreshPipesCount(2, _secondPlaceCount));
+        _signalBus.Fire(new PipesCountUI.OnrefreshPipesCount(3, _thirdPlaceCount));
+        InstantiatePipes();
+    }
+
+    void InstantiatePipes()
+    {
+        var templates = _configsHandler?.PipesConfig?.PieceTemplates ?? [];
+        for (int i = 0; i < _transforms.Length; i++)
+        {
+            var position = _transforms[i];
+            var template = i < templates.Length ? templates[i] : null;
+            if (position == null || template == null)
+            {
+                // Keep the slot so entry i still belongs to supply place i + 1.
+                World.Log.Warning(position == null
+                    ? $"{this}: supply position {i} is empty; no supply piece there."
+                    : $"{this}: PipesConfig.PieceTemplates has no template for supply position {i}; no supply piece there.");
+                _startingPipes.Add(null);
+                continue;
+            }
+            var copy = World.Instantiate(template, position.Node.Position, position.Node.Rotation);
+            _startingPipes.Add(copy);
+            copy.Node.Rotate(System.Numerics.Vector3.UnitZ, Rotate());
+            copy.Node.Rotate(System.Numerics.Vector3.UnitY, 180f);
+        }
+    }
+
+    /// <summary>A random quarter-turn angle: 0, 90, 180 or 270 degrees.</summary>
+    public float Rotate() => World.Random.Range(0, 4) switch
+    {
+        0 => 0f,
+        1 => 90f,
+        2 => 180f,
+        _ => 270f,
+    };
+
+    /// <summary>Takes one piece from supply place "1", "2" or "3"; any other name takes nothing.</summary>
+    public void RefreshPipesCount(string number)
+    {
+        int index = number switch { "1" => 0, "2" => 1, "3" => 2, _ => -1 };
+        if (index < 0) return;
+        ref int count = ref index == 0 ? ref _firstPlaceCount : ref index == 1 ? ref _secondPlaceCount : ref _thirdPlaceCount;
+        if (count <= 0) return;
+        if (count == 1)
+        {
+            count = 0;
+            StartSequence(DisableObject(index));
+        }
+        else count--;
+        _signalBus.Fire(new PipesCountUI.OnrefreshPipesCount(index + 1, count));
+    }
+
+    IEnumerator<Wait> DisableObject(int index)
+    {
+        yield return Wait.Seconds(0.05f);
+        if (index < _startingPipes.Count && _startingPipes[index] is { IsDestroyed: false } piece) piece.SetActive(false);
+    }
+
+    /// <summary>Rescans the network from the water source; the flag has no effect.</summary>
+    public void Scan(bool clearList)
+    {
+        foreach (var p in _placedPipes) p.NodeStatus = Enums.NodeStatus.IsNotScanned;
+        foreach (var p in _pipeObstacles) p.NodeStatus = Enums.NodeStatus.IsNotScanned;
+        _connectedPipes = new List<PipeController>();
+        if (_startConnectionController == null) return;
+        StartSequence(_startConnectionController.WaitSomeTimeAndScan());
+    }
+
+    /// <summary>Schedules the onward scan of the newest placed piece (0.1 s on).</summary>
+    public void ScanPlacingBlocks()
+    {
+        if (_placedPipes.Count == 0) return;
+        _instalationPlaceSystem.CurrentPipeController = _placedPipes[^1];
+        StartSequence(_instalationPlaceSystem.ScanNext());
+    }
+
+    void AddNewPipe(OnCreateNewPipe signal)
+    {
+        // Picking again before the newest piece was reached by the water loses the level.
+        if (_placedPipes.Count > 0 && _placedPipes[^1].NodeStatus != Enums.NodeStatus.IsScanned) Lose();
+        ScanPlacingBlocks();
+        _placedPipes.Add(signal.PipeController);
+    }
+
+    /// <summary>The loss check after a rescan: the newest piece must have a way on.</summary>
+    public void CheckIfLastPipeHasExit()
+    {
+        if (_placedPipes.Count == 0) return;
+        var last = _placedPipes[^1];
+        if (last.PipeType == Enums.PipeType.Straight && !last.CheckStraightConnections()) Lose();
+        if (last.PipeType == Enums.PipeType.Elbow && !last.CheckElbowConnections()) Lose();
+    }
+
+    void Lose() => _signalBus.Fire(new FinishLevelHandler.FinishSignal(false, 50, true));
+
+    /// <summary>Appends a piece the network scan reached.</summary>
+    public void AddInList(PipeController controller) => _connectedPipes.Add(controller);
+
+    /// <summary>Closes the supply: supply pieces turn transparent and cannot be hit by the pick ray.</summary>
+    public void DisableNewPipes()
+    {
+        foreach (var o in _startingPipes)
+        {
+            if (o == null) continue;
+            if (o.GetComponent<BoxCollider>() is { } box) box.Enabled = false;
+            o.GetComponent<PipeController>()?.SetTransparent(true);
+        }
+    }
+
+    /// <summary>Opens the supply again.</summary>
+    public void EnableNewPipes()
+    {
+        foreach (var o in _startingPipes)
+        {
+            if (o == null) continue;
+            o.GetComponent<PipeController>()?.SetTransparent(false);
+            if (o.GetComponent<BoxCollider>() is { } box) box.Enabled = true;
+        }
+    }
+
+    /// <summary>Blocks picking and turning (after a win).</summary>
+    public void DisableRotation()
+    {
+        _rotationManager.ManagerStatus = Enums.RotationManagerStatus.CantSelect;
+        _pipesSelector.CanSelectPipeStatus = Enums.CanSelectPipe.CantSelectPipe;
+    }
+
+    /// <summary>Whether the piece stood on the board from the start.</summary>
+    public bool ThisOneIsObstacle(PipeController controller) => _pipeObstacles.Contains(controller);
+}

@@ -1,0 +1,78 @@
+using Pipewright.Engine;
+using Pipewright.Game.Frame;
+
+namespace Pipewright.Game.Board;
+
+/// <summary>
+/// Turns a tap on a supply piece into a board piece on the current place. Every successful pick
+/// blocks picking and turning for 1 s of game time.
+/// </summary>
+public sealed class PipesSelector : InjectedMono
+{
+    /// <summary>Asks for picking to be allowed again 0.2 s on.</summary>
+    public readonly record struct OnEnableSelect;
+
+    [In] InputSystem _inputSystem = null!;
+    [In] InstalationPlaceSystem _installationPlaceSystem = null!;
+    [In] RotationManager _rotationManager = null!;
+    [SceneField] Enums.CanSelectPipe _canSelectPipe;
+    Camera? _camera;
+    [SceneField] bool _disableSelection;
+    [SceneField] float _waitingTime;
+
+    /// <summary>Whether a tap may pick a supply piece.</summary>
+    public Enums.CanSelectPipe CanSelectPipeStatus
+    {
+        get => _canSelectPipe;
+        set => _canSelectPipe = value;
+    }
+
+    /// <summary>True while a pick block runs.</summary>
+    public bool DisableSelection => _disableSelection;
+
+    public void Enable() => _canSelectPipe = Enums.CanSelectPipe.CanSelectPipe;
+
+    public void Disable() => _canSelectPipe = Enums.CanSelectPipe.CantSelectPipe;
+
+    public override void OnSyncStart() => _signalBus.Sub<OnEnableSelect>(OnEnableSelecting);
+
+    protected override void OnFirstFrame()
+    {
+        _camera = World.FindFirst<Camera>();
+        if (_camera == null) World.Log.Warning($"{this}: the scene has no camera; taps cannot pick pieces.");
+    }
+
+    protected override void OnFrame()
+    {
+        if (_disableSelection)
+        {
+            _waitingTime += World.Time.Delta;
+            if (_waitingTime >= 1f)
+            {
+                _disableSelection = false;
+                _waitingTime = 0f;
+                _canSelectPipe = Enums.CanSelectPipe.CanSelectPipe;
+                _rotationManager.ManagerStatus = Enums.RotationManagerStatus.CanSelect;
+            }
+            return;
+        }
+        if (_camera == null || _inputSystem.MouseInputData is not { IsDown: true }) return;
+        if (_canSelectPipe == Enums.CanSelectPipe.CantSelectPipe) return;
+        var ray = _camera.ScreenPointToRay(World.Input.PointerPosition);
+        if (!World.Physics.Raycast(ray, out var hit)) return;
+        if (hit.Object.GetComponent<PipeController>() is not { } piece) return;
+        if (piece.SelectionStatus == Enums.SelectionStatus.CannotBeSelected) return;
+        _installationPlaceSystem.InstantiateNewPipe(piece);
+        _canSelectPipe = Enums.CanSelectPipe.CantSelectPipe;
+        _disableSelection = true;
+        _rotationManager.ManagerStatus = Enums.RotationManagerStatus.CantSelect;
+    }
+
+    void OnEnableSelecting(OnEnableSelect signal) => StartSequence(EnableSelection());
+
+    IEnumerator<Wait> EnableSelection()
+    {
+        yield return Wait.Seconds(0.2f);
+        _canSelectPipe = Enums.CanSelectPipe.CanSelectPipe;
+    }
+}
