@@ -1,5 +1,7 @@
 using Pipewright.Engine;
 
+#pragma warning disable CS0649 // scene fields are set by scene documents
+
 namespace Pipewright.Game.Board;
 
 /// <summary>Keeps a user-interface element on the pointer. The element is anchored at its canvas's bottom-left corner.</summary>

@@ -4,6 +4,8 @@ using Pipewright.Game.Frame;
 using Pipewright.Game.Level;
 using Pipewright.Game.Water;
 
+#pragma warning disable CS0649 // scene fields are set by scene documents
+
 namespace Pipewright.Game.Board;
 
 /// <summary>

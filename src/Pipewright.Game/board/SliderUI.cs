@@ -1,6 +1,8 @@
 using Pipewright.Engine;
 using Pipewright.Game.Frame;
 
+#pragma warning disable CS0649 // scene fields are set by scene documents
+
 namespace Pipewright.Game.Board;
 
 /// <summary>Starts its slider empty.</summary>

@@ -1,5 +1,7 @@
 using Pipewright.Engine;
 
+#pragma warning disable CS0649 // scene fields are set by scene documents
+
 namespace Pipewright.Game.Board;
 
 /// <summary>Makes a sprite blink through its "_ColorBlicker" property: it rests at 0.5 and dips to 0.1 once a period.</summary>

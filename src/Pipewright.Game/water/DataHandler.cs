@@ -2,6 +2,8 @@ using System.Numerics;
 using Pipewright.Engine;
 using Pipewright.Game.Frame;
 
+#pragma warning disable CS0649 // scene fields are set by scene documents
+
 namespace Pipewright.Game.Water;
 
 /// <summary>

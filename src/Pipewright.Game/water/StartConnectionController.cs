@@ -3,6 +3,8 @@ using Pipewright.Engine;
 using Pipewright.Game.Board;
 using Pipewright.Game.Frame;
 
+#pragma warning disable CS0649 // scene fields are set by scene documents
+
 namespace Pipewright.Game.Water;
 
 /// <summary>
