@@ -40,10 +40,13 @@ public sealed class StoreSampleTests : IDisposable
         return new Run(host, s, s.BalanceText!, s.RewardsText!, s.AwayText!, s.TakeButton!);
     }
 
-    void Stop(Run run)
+    void Stop(Run run) => Stop(run.Host, run.Sample);
+
+    void Stop(HeadlessHost host, StoreSampleController sample)
     {
         // Wait for the worker to have written what the run saved: it polls on real time.
-        var expected = SaveFileCodec.Write(run.Sample.Store!.DataSource);
+        var store = sample.Store!;
+        var expected = SaveFileCodec.Write(store.DataSource);
         string path = Path.Combine(_dataFolder, "store_sample.sav");
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
         while (!(File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(expected)))
@@ -51,8 +54,9 @@ public sealed class StoreSampleTests : IDisposable
             Assert.True(DateTime.UtcNow < deadline, "the autosave worker did not write the sample's store");
             Thread.Sleep(10);
         }
-        run.Host.World.Scenes.AddToBuild(new CodeScene("empty", _ => { }));
-        Assert.True(run.Host.World.LoadSceneNow(1));
+        host.World.Scenes.AddToBuild(new CodeScene("empty", _ => { }));
+        Assert.True(host.World.LoadSceneNow("empty"));
+        Assert.True(store.Worker.WaitForWorkerExit(TimeSpan.FromSeconds(20))); // unloading the scene stopped it
     }
 
     [Fact]
@@ -80,5 +84,26 @@ public sealed class StoreSampleTests : IDisposable
         second.Take.Click();
         Assert.Equal(3650ul + 23 * 3600 + 100, second.Sample.Balance!.Gold);
         Stop(second);
+    }
+
+    [Fact]
+    public void TheSampleSceneDocumentLoadsByNameAndShowsTheStore()
+    {
+        ComponentTypes.Register(typeof(StoreSampleController).Assembly);
+        var content = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(content.FullName, "content", "build.json"))) content = content.Parent!;
+        var host = new HeadlessHost(new WorldOptions { DataDirectory = _dataFolder });
+        ContentLibrary.Open(host.World, Path.Combine(content.FullName, "content"));
+
+        Assert.True(host.World.LoadSceneNow("store_sample"));
+        host.Step(2);
+
+        var sample = host.World.FindFirst<StoreSampleController>()!;
+        Assert.Equal("Gold 0   Diamonds 0   Score 0", host.World.Find("Canvas/Balance")!.GetComponent<UiText>()!.Text);
+        Assert.StartsWith("Today's rewards:", host.World.Find("Canvas/Daily/Rewards")!.GetComponent<UiText>()!.Text);
+        host.World.Find("Canvas/Daily/Take")!.GetComponent<UiButton>()!.Click();
+        Assert.Equal(50ul, sample.Balance!.Gold);
+        Assert.Equal("Tomorrow", host.World.Find("Canvas/Daily/Take/Label")!.GetComponent<UiText>()!.Text);
+        Stop(host, sample);
     }
 }
