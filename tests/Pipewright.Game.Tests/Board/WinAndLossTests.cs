@@ -3,6 +3,7 @@ using static Pipewright.Game.Tests.Board.TestBoards;
 
 namespace Pipewright.Game.Tests.Board;
 
+[Collection(BoardCollection.Name)]
 public class WinAndLossTests
 {
     [Fact]
