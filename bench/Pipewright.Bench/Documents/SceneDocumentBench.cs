@@ -1,12 +1,16 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Pipewright.Engine;
+using Pipewright.Game.Frame;
+using Pipewright.Game.Level;
 
 namespace Pipewright.Bench.Documents;
 
-/// <summary>A component with the usual mix of scene fields: numbers, a vector, a colour, references and actions.</summary>
-public sealed class BenchPiece : Component
+/// <summary>A wired component with the usual mix of scene fields: numbers, a vector, a colour, references and actions.</summary>
+public sealed class BenchPiece : InjectedMono
 {
+    [In] SceneProgression? _progression;
+    public bool IsWired => _progression != null && _signalBus != null;
     public int Index;
     public float Speed;
     public System.Numerics.Vector3 Offset;
@@ -21,7 +25,8 @@ public sealed class BenchPiece : Component
 /// <summary>
 /// Loading and wiring a generated 300-object scene document: 100 plain objects with a renderer, a
 /// collider and a component whose references point forwards and backwards, and 100 copies of a
-/// two-object template with overrides. "Warm" is a level load with the library's templates and
+/// two-object template with overrides, every piece wired by the scene's container, which also runs
+/// its start pass in the one frame each case steps. "Warm" is a level load with the library's templates and
 /// assets already read; "cold" opens a fresh library first.
 /// </summary>
 [MemoryDiagnoser]
@@ -35,6 +40,7 @@ public class SceneDocumentBench
     public void Setup()
     {
         ComponentTypes.Register(typeof(BenchPiece).Assembly);
+        ComponentTypes.Register(typeof(MonoDI).Assembly);
         _dir = Path.Combine(Path.GetTempPath(), "pipewright-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(_dir, "scenes"));
         Directory.CreateDirectory(Path.Combine(_dir, "templates"));
@@ -51,14 +57,16 @@ public class SceneDocumentBench
         File.WriteAllText(Path.Combine(_dir, "scenes", "big.scene.json"), GenerateScene());
         _world = new World();
         ContentLibrary.Open(_world, _dir);
-        if (!_world.LoadSceneNow(0)) throw new InvalidOperationException("the generated scene does not load");
+        if (!LoadWarm()) throw new InvalidOperationException("the generated scene does not load");
         int count = _world.Scene.AllObjects().Count();
-        if (count != 3 * Pieces) throw new InvalidOperationException($"expected {3 * Pieces} objects, got {count}");
+        if (count != 3 * Pieces + 1) throw new InvalidOperationException($"expected {3 * Pieces + 1} objects, got {count}");
+        if (!_world.FindAll<BenchPiece>().All(p => p.IsWired)) throw new InvalidOperationException("a piece was not wired");
     }
 
     static string GenerateScene()
     {
         var s = new StringBuilder("{\"objects\": [\n");
+        s.Append("""{"name": "System", "components": [{"type": "MonoDI"}, {"type": "SceneProgression"}, {"type": "AnalyticsHandler"}]},""" + "\n");
         for (int i = 0; i < Pieces; i++)
         {
             s.Append($$"""
@@ -86,13 +94,20 @@ public class SceneDocumentBench
     }
 
     [Benchmark(Baseline = true)]
-    public bool LoadWarm() => _world.LoadSceneNow(0);
+    public bool LoadWarm()
+    {
+        bool loaded = _world.LoadSceneNow(0);
+        _world.Step(1f / 60f);
+        return loaded;
+    }
 
     [Benchmark]
     public bool OpenAndLoadCold()
     {
         var world = new World();
         ContentLibrary.Open(world, _dir);
-        return world.LoadSceneNow(0);
+        bool loaded = world.LoadSceneNow(0);
+        world.Step(1f / 60f);
+        return loaded;
     }
 }

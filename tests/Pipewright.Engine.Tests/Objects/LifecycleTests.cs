@@ -74,7 +74,7 @@ public class LifecycleTests
         holder.Items = new List<SceneObject> { child, outside };
         holder.SetHidden(3);
         var created = new List<Holder>();
-        Holder.Created = created;
+        Holder.CreatedLog = created;
 
         var copy = world.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
         var h = copy.GetComponent<Holder>()!;
@@ -89,12 +89,12 @@ public class LifecycleTests
         Assert.Equal(3, h.Hidden);              // scene field
         Assert.Equal(0, h.NotCopied);           // plain private field keeps its initial value
         Assert.Equal(new Vector3(1, 2, 3), copy.Node.Position);
-        Holder.Created = null;
+        Holder.CreatedLog = null;
     }
 
     sealed class Holder : Component
     {
-        public static List<Holder>? Created;
+        public static List<Holder>? CreatedLog;
         public int Count;
         public SceneObject? Self, Child, Outside;
         public List<SceneObject> Items = new();
@@ -103,7 +103,7 @@ public class LifecycleTests
         public int Hidden => _hidden;
         public int NotCopied => _notCopied;
         public void SetHidden(int v) { _hidden = v; _notCopied = v; }
-        protected internal override void OnCreate() => Created?.Add(this);
+        protected internal override void OnCreate() => CreatedLog?.Add(this);
     }
 
     [Fact]
