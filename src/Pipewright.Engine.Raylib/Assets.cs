@@ -1,0 +1,156 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Pipewright.Engine.Raylib;
+
+/// <summary>A texture on the GPU; unloaded on dispose.</summary>
+public sealed class LoadedTexture : IDisposable
+{
+    internal LoadedTexture(Texture2D texture) => Texture = texture;
+    public Texture2D Texture { get; private set; }
+    public void Dispose()
+    {
+        if (Texture.Id != 0) RL.UnloadTexture(Texture);
+        Texture = default;
+    }
+}
+
+/// <summary>A font atlas on the GPU; unloaded on dispose.</summary>
+public sealed class LoadedFont : IDisposable
+{
+    internal LoadedFont(Font font) => Font = font;
+    public Font Font { get; private set; }
+    public void Dispose()
+    {
+        if (Font.Texture.Id != 0) RL.UnloadFont(Font);
+        Font = default;
+    }
+}
+
+/// <summary>
+/// Textures and fonts by path under the content folder. Files are loaded when a scene loads (every
+/// sprite, image and font its objects name) or, for objects created later, the first time one is
+/// drawn. A file that is missing or that raylib cannot read is logged once as an error naming the
+/// file; the element then draws as a plain rectangle (or in raylib's built-in font) so the loop goes on.
+/// </summary>
+public sealed class AssetCache : IDisposable
+{
+    /// <summary>The font a <see cref="UiText"/> without <see cref="UiText.Font"/> uses.</summary>
+    public const string DefaultFont = "fonts/DejaVuSans.ttf";
+
+    /// <summary>Glyph size of the font atlases; text is scaled from it.</summary>
+    public const int FontAtlasSize = 64;
+
+    readonly Dictionary<string, LoadedTexture?> _textures = new(StringComparer.Ordinal);
+    readonly Dictionary<string, LoadedFont?> _fonts = new(StringComparer.Ordinal);
+    Log _log;
+
+    public AssetCache(string? contentDirectory, Log log)
+    {
+        ContentDirectory = contentDirectory;
+        _log = log;
+    }
+
+    public string? ContentDirectory { get; private set; }
+
+    /// <summary>Points the cache at another world's content and log; what is loaded stays if the folder is the same.</summary>
+    public void Retarget(string? contentDirectory, Log log)
+    {
+        _log = log;
+        if (string.Equals(ContentDirectory, contentDirectory, StringComparison.Ordinal)) return;
+        Clear();
+        ContentDirectory = contentDirectory;
+    }
+
+    /// <summary>The texture at <paramref name="path"/>, or null when it could not be loaded (already logged).</summary>
+    public Texture2D? Texture(string path)
+    {
+        if (!_textures.TryGetValue(path, out var loaded))
+        {
+            loaded = LoadTexture(path);
+            _textures[path] = loaded;
+        }
+        return loaded?.Texture;
+    }
+
+    /// <summary>The font at <paramref name="path"/> (null: the default), or raylib's built-in font when it could not be loaded.</summary>
+    public Font Font(string? path)
+    {
+        path ??= DefaultFont;
+        if (!_fonts.TryGetValue(path, out var loaded))
+        {
+            loaded = LoadFont(path);
+            _fonts[path] = loaded;
+        }
+        return loaded?.Font ?? RL.GetFontDefault();
+    }
+
+    /// <summary>Loads every file the scene's objects name, so a missing one is reported as the scene loads.</summary>
+    public void Preload(Scene scene)
+    {
+        foreach (var o in scene.AllObjects())
+            foreach (var c in o.Components)
+                switch (c)
+                {
+                    case SpriteRenderer { Sprite: { } s }: Texture(s); break;
+                    case UiImage { Sprite: { } s }: Texture(s); break;
+                    case UiText t: Font(t.Font); break;
+                }
+    }
+
+    string? Resolve(string kind, string path)
+    {
+        if (ContentDirectory == null)
+        {
+            _log.Error($"{kind} '{path}' cannot be loaded: the world has no content folder.");
+            return null;
+        }
+        var full = Path.GetFullPath(Path.Combine(ContentDirectory, path));
+        if (!File.Exists(full))
+        {
+            _log.Error($"{kind} '{path}' not found: {full}");
+            return null;
+        }
+        return full;
+    }
+
+    LoadedTexture? LoadTexture(string path)
+    {
+        var full = Resolve("Texture", path);
+        if (full == null) return null;
+        var texture = RL.LoadTexture(full);
+        if (!RL.IsTextureValid(texture))
+        {
+            _log.Error($"Texture '{path}' could not be read: {full}");
+            return null;
+        }
+        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return new LoadedTexture(texture);
+    }
+
+    LoadedFont? LoadFont(string path)
+    {
+        var full = Resolve("Font", path);
+        if (full == null) return null;
+        // ASCII and Latin-1, which covers the game's texts.
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).ToArray();
+        var font = RL.LoadFontEx(full, FontAtlasSize, codepoints, codepoints.Length);
+        if (!RL.IsFontValid(font) || font.Texture.Id == RL.GetFontDefault().Texture.Id)
+        {
+            _log.Error($"Font '{path}' could not be read: {full}");
+            return null;
+        }
+        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new LoadedFont(font);
+    }
+
+    void Clear()
+    {
+        foreach (var t in _textures.Values) t?.Dispose();
+        foreach (var f in _fonts.Values) f?.Dispose();
+        _textures.Clear();
+        _fonts.Clear();
+    }
+
+    public void Dispose() => Clear();
+}

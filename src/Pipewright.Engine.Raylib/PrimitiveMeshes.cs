@@ -1,0 +1,225 @@
+using System.Numerics;
+
+namespace Pipewright.Engine.Raylib;
+
+/// <summary>Triangles with a normal per vertex, in a shape's local space.</summary>
+public sealed class TriangleMesh
+{
+    public required Vector3[] Positions { get; init; }
+    public required Vector3[] Normals { get; init; }
+    public required int[] Indices { get; init; }
+    public Color[]? Colors { get; init; }
+}
+
+/// <summary>
+/// The unit shapes of <see cref="Primitive"/>, built once. All are centred on the origin and one unit
+/// across: box 1×1×1; sphere of diameter 1; cylinder and capsule of diameter 1 and height 2 along +Y;
+/// cone of diameter 1 and height 1 with its tip at +Y; quad 1×1 in the XY plane facing −Z; torus lying in
+/// the XZ plane with an outer diameter of 1.
+/// </summary>
+public static class PrimitiveMeshes
+{
+    const int Segments = 24;
+    const int Rings = 12;
+
+    static readonly Dictionary<Primitive, TriangleMesh> _cache = new();
+
+    public static TriangleMesh Get(Primitive shape)
+    {
+        lock (_cache)
+        {
+            if (!_cache.TryGetValue(shape, out var mesh)) _cache[shape] = mesh = Build(shape);
+            return mesh;
+        }
+    }
+
+    static TriangleMesh Build(Primitive shape) => shape switch
+    {
+        Primitive.Box => Box(),
+        Primitive.Sphere => Lathe(Profile.Sphere(0.5f, 0f)),
+        Primitive.Cylinder => Cylinder(),
+        Primitive.Capsule => Lathe(Profile.Sphere(0.5f, 0.5f)),
+        Primitive.Cone => Cone(),
+        Primitive.Quad => Quad(),
+        Primitive.Torus => Torus(0.35f, 0.15f),
+        _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "A built mesh has no primitive form."),
+    };
+
+    /// <summary>A built mesh with a flat normal per triangle (vertices are split so each face keeps its own).</summary>
+    public static TriangleMesh FromMesh(Mesh mesh)
+    {
+        int n = mesh.Indices.Length - mesh.Indices.Length % 3;
+        var positions = new Vector3[n];
+        var normals = new Vector3[n];
+        var colors = mesh.Colors != null ? new Color[n] : null;
+        var indices = new int[n];
+        for (int i = 0; i < n; i += 3)
+        {
+            var a = mesh.Vertices[mesh.Indices[i]];
+            var b = mesh.Vertices[mesh.Indices[i + 1]];
+            var c = mesh.Vertices[mesh.Indices[i + 2]];
+            var normal = Vector3.Cross(b - a, c - a);
+            normal = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.UnitY;
+            for (int k = 0; k < 3; k++)
+            {
+                int v = mesh.Indices[i + k];
+                positions[i + k] = mesh.Vertices[v];
+                normals[i + k] = normal;
+                indices[i + k] = i + k;
+                if (colors != null) colors[i + k] = v < mesh.Colors!.Length ? mesh.Colors[v] : Color.White;
+            }
+        }
+        return new TriangleMesh { Positions = positions, Normals = normals, Indices = indices, Colors = colors };
+    }
+
+    static TriangleMesh Box()
+    {
+        var p = new List<Vector3>();
+        var nrm = new List<Vector3>();
+        var idx = new List<int>();
+        Vector3[] axes = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        foreach (var n in axes)
+        {
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            int start = p.Count;
+            foreach (var (su, sv) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
+            {
+                p.Add((n + u * su + v * sv) * 0.5f);
+                nrm.Add(n);
+            }
+            idx.AddRange(new[] { start, start + 1, start + 2, start, start + 2, start + 3 });
+        }
+        return new TriangleMesh { Positions = p.ToArray(), Normals = nrm.ToArray(), Indices = idx.ToArray() };
+    }
+
+    static TriangleMesh Quad() => new()
+    {
+        Positions = new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0) },
+        Normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
+        Indices = new[] { 0, 1, 2, 0, 2, 3 },
+    };
+
+    /// <summary>A profile (radius, height, normal in the radial plane) turned about +Y.</summary>
+    readonly record struct Profile(float[] Radius, float[] Height, Vector2[] Normal)
+    {
+        /// <summary>A sphere of <paramref name="radius"/> split at the equator by a straight part of half-length <paramref name="halfStraight"/>.</summary>
+        public static Profile Sphere(float radius, float halfStraight)
+        {
+            var r = new List<float>();
+            var h = new List<float>();
+            var n = new List<Vector2>();
+            for (int half = 0; half < 2; half++)
+            {
+                for (int i = 0; i <= Rings / 2; i++)
+                {
+                    float a = half == 0 ? -MathF.PI / 2 + MathF.PI * i / Rings : MathF.PI * i / Rings;
+                    float offset = half == 0 ? -halfStraight : halfStraight;
+                    r.Add(MathF.Cos(a) * radius);
+                    h.Add(MathF.Sin(a) * radius + offset);
+                    n.Add(new Vector2(MathF.Cos(a), MathF.Sin(a)));
+                }
+            }
+            return new Profile(r.ToArray(), h.ToArray(), n.ToArray());
+        }
+    }
+
+    static TriangleMesh Lathe(Profile profile)
+    {
+        int rows = profile.Radius.Length;
+        var p = new List<Vector3>();
+        var nrm = new List<Vector3>();
+        var idx = new List<int>();
+        for (int i = 0; i < rows; i++)
+        {
+            for (int s = 0; s <= Segments; s++)
+            {
+                float a = MathF.Tau * s / Segments;
+                var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+                p.Add(dir * profile.Radius[i] + Vector3.UnitY * profile.Height[i]);
+                var n = dir * profile.Normal[i].X + Vector3.UnitY * profile.Normal[i].Y;
+                nrm.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY);
+            }
+        }
+        int stride = Segments + 1;
+        for (int i = 0; i < rows - 1; i++)
+            for (int s = 0; s < Segments; s++)
+            {
+                int a = i * stride + s, b = a + 1, c = a + stride, d = c + 1;
+                idx.AddRange(new[] { a, c, b, b, c, d });
+            }
+        return new TriangleMesh { Positions = p.ToArray(), Normals = nrm.ToArray(), Indices = idx.ToArray() };
+    }
+
+    static TriangleMesh Cylinder()
+    {
+        var side = Lathe(new Profile(new[] { 0.5f, 0.5f }, new[] { -1f, 1f }, new[] { Vector2.UnitX, Vector2.UnitX }));
+        return Merge(side, Disc(1f, Vector3.UnitY), Disc(-1f, -Vector3.UnitY));
+    }
+
+    static TriangleMesh Cone()
+    {
+        // The side normal leans up by the slope: the cone is 1 across and 1 tall.
+        var n = Vector2.Normalize(new Vector2(1f, 0.5f));
+        var side = Lathe(new Profile(new[] { 0.5f, 0f }, new[] { -0.5f, 0.5f }, new[] { n, n }));
+        return Merge(side, Disc(-0.5f, -Vector3.UnitY));
+    }
+
+    static TriangleMesh Disc(float height, Vector3 normal)
+    {
+        var p = new List<Vector3> { new(0, height, 0) };
+        var nrm = new List<Vector3> { normal };
+        var idx = new List<int>();
+        for (int s = 0; s <= Segments; s++)
+        {
+            float a = MathF.Tau * s / Segments;
+            p.Add(new Vector3(MathF.Cos(a) * 0.5f, height, MathF.Sin(a) * 0.5f));
+            nrm.Add(normal);
+            if (s > 0) idx.AddRange(new[] { 0, s, s + 1 });
+        }
+        return new TriangleMesh { Positions = p.ToArray(), Normals = nrm.ToArray(), Indices = idx.ToArray() };
+    }
+
+    static TriangleMesh Torus(float major, float minor)
+    {
+        var p = new List<Vector3>();
+        var nrm = new List<Vector3>();
+        var idx = new List<int>();
+        int tube = Rings;
+        for (int s = 0; s <= Segments; s++)
+        {
+            float a = MathF.Tau * s / Segments;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            for (int t = 0; t <= tube; t++)
+            {
+                float b = MathF.Tau * t / tube;
+                var n = dir * MathF.Cos(b) + Vector3.UnitY * MathF.Sin(b);
+                p.Add(dir * major + n * minor);
+                nrm.Add(n);
+            }
+        }
+        int stride = tube + 1;
+        for (int s = 0; s < Segments; s++)
+            for (int t = 0; t < tube; t++)
+            {
+                int a = s * stride + t, b = a + 1, c = a + stride, d = c + 1;
+                idx.AddRange(new[] { a, b, c, b, d, c });
+            }
+        return new TriangleMesh { Positions = p.ToArray(), Normals = nrm.ToArray(), Indices = idx.ToArray() };
+    }
+
+    static TriangleMesh Merge(params TriangleMesh[] parts)
+    {
+        var p = new List<Vector3>();
+        var nrm = new List<Vector3>();
+        var idx = new List<int>();
+        foreach (var part in parts)
+        {
+            int start = p.Count;
+            p.AddRange(part.Positions);
+            nrm.AddRange(part.Normals);
+            idx.AddRange(part.Indices.Select(i => i + start));
+        }
+        return new TriangleMesh { Positions = p.ToArray(), Normals = nrm.ToArray(), Indices = idx.ToArray() };
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Pipewright.Engine.Raylib;
+
+/// <summary>
+/// Draws a canvas's elements in hierarchy order (later ones on top) at their screen rectangles.
+/// A camera canvas is drawn flat over its camera's picture, at the same rectangles the pointer hits.
+/// Looks: an image fills its rectangle (or shows its texture) in its colour, cut at
+/// <see cref="UiImage.FillAmount"/> from the left, with rounded corners; a button shows
+/// <see cref="UiButton.CurrentColor"/>, or, when its object has an image, tints that image by its
+/// state (hover, pressed, not interactable); a slider is a track in its colour, a fill to its value in
+/// <see cref="UiSlider.FillColor"/> and a round handle; text is centred vertically in its rectangle and
+/// aligned across it.
+/// </summary>
+public sealed class UiDrawer
+{
+    readonly AssetCache _assets;
+
+    public UiDrawer(AssetCache assets) => _assets = assets;
+
+    public void DrawCanvas(Canvas canvas, int screenHeight)
+    {
+        float scale = canvas.Scale;
+        foreach (var e in canvas.Object.GetComponentsInChildren<UiElement>())
+        {
+            if (!e.IsActiveAndEnabled || e.Canvas != canvas || e.Rect is not { } rect) continue;
+            var r = ToRaylib(rect.ScreenRect, screenHeight);
+            switch (e)
+            {
+                case UiImage image:
+                    var tint = image.Object.GetComponent<UiButton>() is { } owner ? Looks.ButtonState(owner) : Color.White;
+                    DrawImage(image, r, image.Color * tint, scale);
+                    break;
+                case UiButton button when button.Object.GetComponent<UiImage>() == null:
+                    RL.DrawRectangleRec(r, Looks.ToRaylib(button.CurrentColor));
+                    break;
+                case UiSlider slider:
+                    DrawSlider(slider, r);
+                    break;
+                case UiText text:
+                    DrawText(text, r, scale);
+                    break;
+            }
+        }
+    }
+
+    static Rectangle ToRaylib(ScreenRect r, int screenHeight) => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
+
+    void DrawImage(UiImage image, Rectangle r, Color color, float scale)
+    {
+        float fill = Math.Clamp(image.FillAmount, 0f, 1f);
+        if (fill <= 0f) return;
+        var dest = new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
+        var c = Looks.ToRaylib(color);
+        if (image.Sprite != null && _assets.Texture(image.Sprite) is { } texture)
+        {
+            var source = new Rectangle(0, 0, texture.Width * fill, texture.Height);
+            RL.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, c);
+            return;
+        }
+        float radius = image.CornerRadius * scale;
+        float shortSide = MathF.Min(dest.Width, dest.Height);
+        if (radius > 0 && shortSide > 0) RL.DrawRectangleRounded(dest, MathF.Min(1f, 2f * radius / shortSide), 8, c);
+        else RL.DrawRectangleRec(dest, c);
+    }
+
+    static void DrawSlider(UiSlider slider, Rectangle r)
+    {
+        var dim = slider.Interactable ? Color.White : new Color(0.6f, 0.6f, 0.6f, 0.5f);
+        float trackHeight = r.Height * 0.4f;
+        var track = new Rectangle(r.X, r.Y + (r.Height - trackHeight) / 2, r.Width, trackHeight);
+        RL.DrawRectangleRec(track, Looks.ToRaylib(slider.Color * dim));
+        float k = Math.Clamp(slider.Normalized, 0f, 1f);
+        RL.DrawRectangleRec(new Rectangle(track.X, track.Y, track.Width * k, track.Height), Looks.ToRaylib(slider.FillColor * dim));
+        RL.DrawCircleV(new Vector2(r.X + r.Width * k, r.Y + r.Height / 2), r.Height / 2, Looks.ToRaylib(Color.White * dim));
+    }
+
+    void DrawText(UiText text, Rectangle r, float scale)
+    {
+        if (string.IsNullOrEmpty(text.Text)) return;
+        var font = _assets.Font(text.Font);
+        float size = MathF.Max(1f, text.FontSize * scale);
+        float spacing = size / 20f;
+        var measured = RL.MeasureTextEx(font, text.Text, size, spacing);
+        float x = text.Align switch
+        {
+            TextAlign.Left => r.X,
+            TextAlign.Right => r.X + r.Width - measured.X,
+            _ => r.X + (r.Width - measured.X) / 2,
+        };
+        float y = r.Y + (r.Height - measured.Y) / 2;
+        RL.DrawTextEx(font, text.Text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, Looks.ToRaylib(text.Color));
+    }
+}

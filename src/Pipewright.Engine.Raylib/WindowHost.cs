@@ -1,0 +1,183 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Pipewright.Engine.Raylib;
+
+/// <summary>How the game window opens.</summary>
+public sealed record WindowSettings
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Pipewright";
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>Draw debug lines (<see cref="World.Debug"/>).</summary>
+    public bool DebugDraw { get; init; }
+}
+
+/// <summary>The window could not be opened (no display, or the window system refused).</summary>
+public sealed class WindowUnavailableException : Exception
+{
+    public WindowUnavailableException(string message) : base(message) { }
+}
+
+/// <summary>
+/// The window host: opens a raylib window and drives a <see cref="World"/> in real time, drawing it
+/// and feeding it the mouse and keyboard. Laid out as init (constructor), update, draw and unload
+/// (<see cref="Dispose"/>). Raylib allows one window per process, and so does this class.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    static int _open;
+
+    readonly WindowSettings _settings;
+    readonly Log _log;
+    readonly AssetCache _assets;
+    readonly SceneDrawer _drawer;
+    readonly FrameClock _clock = new();
+    World? _world;
+    bool _disposed;
+
+    /// <summary>Why a window cannot open here, or null when a display seems to be there.</summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        bool x = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return x || wayland ? null : "no display (DISPLAY is not set)";
+    }
+
+    /// <summary>Opens the window. Throws <see cref="WindowUnavailableException"/> when it cannot.</summary>
+    public WindowHost(WindowSettings settings, Log log)
+    {
+        _settings = settings;
+        _log = log;
+        if (DisplayProblem() is { } problem) throw new WindowUnavailableException($"Cannot open a window: {problem}.");
+        if (Interlocked.Exchange(ref _open, 1) == 1) throw new InvalidOperationException("A window is already open; raylib allows one per process.");
+
+        RaylibLog.Attach(log);
+        RL.SetConfigFlags(settings.Resizable ? ConfigFlags.ResizableWindow : 0);
+        RL.InitWindow(settings.Width, settings.Height, settings.Title);
+        if (!RL.IsWindowReady())
+        {
+            RaylibLog.Detach(log);
+            Interlocked.Exchange(ref _open, 0);
+            throw new WindowUnavailableException("Cannot open a window: the window system refused (see the log).");
+        }
+        RL.SetExitKey(KeyboardKey.Null); // Escape is a game key
+        RL.SetTargetFPS(0);              // the frame clock paces the loop, so frame work can be measured
+        RL.SetWindowMinSize(270, 480);
+        _assets = new AssetCache(null, log);
+        _drawer = new SceneDrawer(_assets);
+    }
+
+    public World? World => _world;
+
+    public int Width => RL.GetScreenWidth();
+    public int Height => RL.GetScreenHeight();
+
+    /// <summary>Whether the player asked to close the window.</summary>
+    public bool CloseRequested => RL.WindowShouldClose();
+
+    /// <summary>Drives <paramref name="world"/> from now on, with the mouse and keyboard or with <paramref name="input"/> (given the window's size).</summary>
+    public void Attach(World world, IInputSource? input = null)
+    {
+        if (_world != null) _world.SceneLoaded -= OnSceneLoaded;
+        _world = world;
+        world.Input.Source = input == null ? new WindowInput() : new WindowSized(input);
+        world.Debug.Enabled = _settings.DebugDraw;
+        _assets.Retarget(world.ContentDirectory, world.Log);
+        world.SceneLoaded += OnSceneLoaded;
+        _assets.Preload(world.Scene);
+    }
+
+    void OnSceneLoaded(Scene scene) => _assets.Preload(scene);
+
+    World Attached => _world ?? throw new InvalidOperationException($"No world; call {nameof(Attach)} first.");
+
+    /// <summary>Update: one frame of the world with the real time since the last frame (at most 0.1 s).</summary>
+    public void Update() => Attached.Step(_clock.BeginFrame(Attached.Time.TargetFrameRate));
+
+    /// <summary>Update with a given frame time (tests).</summary>
+    public void Update(float deltaSeconds) { _clock.BeginFrame(Attached.Time.TargetFrameRate); Attached.Step(deltaSeconds); }
+
+    /// <summary>Draw: the world's frame, then <paramref name="beforePresent"/> (screenshots) while the picture is still in the back buffer.</summary>
+    public void Draw(Action? beforePresent = null)
+    {
+        var world = Attached;
+        RL.BeginDrawing();
+        try
+        {
+            _drawer.Draw(world, RL.GetScreenWidth(), RL.GetScreenHeight());
+        }
+        catch (Exception e)
+        {
+            // A bad frame must not take the window down; say what broke and keep going.
+            world.Log.Error($"Drawing failed: {e}");
+        }
+        Rlgl.DrawRenderBatchActive();
+        beforePresent?.Invoke();
+        RL.EndDrawing();
+    }
+
+    /// <summary>One frame: update, draw, then wait for the target frame rate. Returns the seconds of work (update and draw).</summary>
+    public double RunFrame(Action? beforePresent = null)
+    {
+        Update();
+        Draw(beforePresent);
+        double work = _clock.WorkTime;
+        _clock.WaitForNextFrame(Attached.Time.TargetFrameRate);
+        return work;
+    }
+
+    /// <summary>Draws the current state and returns the picture.</summary>
+    public CapturedImage Capture()
+    {
+        CapturedImage? image = null;
+        Draw(() => image = ReadScreen());
+        return image!;
+    }
+
+    /// <summary>Writes the back buffer to a PNG file; call from a draw's <c>beforePresent</c>.</summary>
+    public void WriteScreenshot(string path)
+    {
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder != null) Directory.CreateDirectory(folder);
+            if (!RL.IsImageValid(image) || !RL.ExportImage(image, path))
+                throw new IOException($"Could not write screenshot {path}.");
+        }
+        finally { RL.UnloadImage(image); }
+    }
+
+    static unsafe CapturedImage ReadScreen()
+    {
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            var colors = RL.LoadImageColors(image);
+            try
+            {
+                var pixels = new Rgba[image.Width * image.Height];
+                for (int i = 0; i < pixels.Length; i++) pixels[i] = new Rgba(colors[i].R, colors[i].G, colors[i].B, colors[i].A);
+                return new CapturedImage(image.Width, image.Height, pixels);
+            }
+            finally { RL.UnloadImageColors(colors); }
+        }
+        finally { RL.UnloadImage(image); }
+    }
+
+    /// <summary>Unload: textures and fonts, then the window.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_world != null) _world.SceneLoaded -= OnSceneLoaded;
+        _assets.Dispose();
+        RL.CloseWindow();
+        RaylibLog.Detach(_log);
+        Interlocked.Exchange(ref _open, 0);
+    }
+}
