@@ -1,10 +1,14 @@
+using Pipewright.Engine;
+using Pipewright.Engine.Raylib;
+
 namespace Pipewright;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
+        // Subcommands first, then the game's flags.
         if (args.Length > 0 && args[0] == "save") return Commands.SaveDumpCommand.Run(args, Console.Out, Console.Error);
-        return 0;
+        return GameRun.Run(args, Console.Out, Console.Error);
     }
 }

@@ -1,0 +1,66 @@
+using Pipewright.Engine;
+
+namespace Pipewright;
+
+/// <summary>Settings of the game's composition.</summary>
+public sealed record BootstrapOptions
+{
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Player data (preferences, saves); null keeps preferences in memory (tests).</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>The content folder; null looks for it (see <see cref="GameBootstrap.FindContentDirectory"/>).</summary>
+    public string? ContentDirectory { get; init; }
+
+    public Log? Log { get; init; }
+}
+
+/// <summary>
+/// The game's composition: a world with its content folder, data folder and seed, and the scene build
+/// list. The program and tests both build worlds here, so a test loads the real content headless.
+/// </summary>
+public static class GameBootstrap
+{
+    /// <summary>Environment variable that points at a content folder, overriding the search.</summary>
+    public const string ContentVariable = "PIPEWRIGHT_CONTENT";
+
+    /// <summary>The user's data folder for the game: ApplicationData/Pipewright.</summary>
+    public static string DefaultDataDirectory =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Pipewright");
+
+    /// <summary>
+    /// The content folder: <c>PIPEWRIGHT_CONTENT</c> if set, else the first folder named content, holding
+    /// a build.json or a scenes folder, beside the program or in a folder above it (a checkout).
+    /// </summary>
+    public static string? FindContentDirectory()
+    {
+        var fromEnvironment = Environment.GetEnvironmentVariable(ContentVariable);
+        if (!string.IsNullOrEmpty(fromEnvironment)) return Path.GetFullPath(fromEnvironment);
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, "build.json")) || Directory.Exists(Path.Combine(candidate, "scenes")))
+                return candidate;
+        }
+        return null;
+    }
+
+    public static World CreateWorld(BootstrapOptions options)
+    {
+        var world = new World(new WorldOptions
+        {
+            Seed = options.Seed,
+            DataDirectory = options.DataDirectory,
+            ContentDirectory = options.ContentDirectory ?? FindContentDirectory(),
+            Log = options.Log,
+        });
+        RegisterScenes(world);
+        return world;
+    }
+
+    static void RegisterScenes(World world)
+    {
+        world.Scenes.AddToBuild(Showcase.Scene);
+    }
+}

@@ -1,0 +1,137 @@
+using Pipewright.Engine;
+using Pipewright.Engine.Raylib;
+
+namespace Pipewright;
+
+/// <summary>
+/// The game run behind the flags: compose the world, open the scene, then drive it headless or in the
+/// window. Exit codes: 0 done, 1 the run failed (no window, a scene that does not load, a screenshot that
+/// cannot be written), 2 a usage error.
+/// </summary>
+public static class GameRun
+{
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var parsed = OptionsParser.Parse(args);
+        if (!parsed.Ok) return UsageError(stderr, parsed.Error!);
+        var options = parsed.Options!;
+        if (options.Help) { stdout.WriteLine(OptionsParser.Usage); return 0; }
+
+        var log = new Log { EchoToConsole = options.Log };
+        // Without --log, problems still reach the terminal.
+        if (!options.Log) log.AddSink(line => { if (line.Level != LogLevel.Info) stderr.WriteLine(line); });
+
+        var world = GameBootstrap.CreateWorld(new BootstrapOptions
+        {
+            Seed = options.Seed,
+            DataDirectory = options.DataDirectory ?? GameBootstrap.DefaultDataDirectory,
+            Log = log,
+        });
+
+        if (options.ListScenes)
+        {
+            for (int i = 0; i < world.Scenes.Count; i++) stdout.WriteLine($"{i}  {world.Scenes[i].Name}");
+            foreach (var s in world.Scenes.All.Skip(world.Scenes.Count)) stdout.WriteLine($"-  {s.Name}");
+            return 0;
+        }
+
+        if (ResolveScene(world, options.Scene, out var scene) is { } sceneError) return UsageError(stderr, sceneError);
+
+        InputScript? script = null;
+        if (options.InputFile != null)
+        {
+            try { script = InputScript.Load(options.InputFile); }
+            catch (InputScriptException e) { return UsageError(stderr, e.Message); }
+        }
+
+        return options.Headless ? RunHeadless(world, scene, script, options, stdout, stderr) : RunWindow(world, scene, script, options, stdout, stderr);
+    }
+
+    static int UsageError(TextWriter stderr, string error)
+    {
+        stderr.WriteLine($"pipewright: {error}");
+        stderr.WriteLine(OptionsParser.Usage);
+        return 2;
+    }
+
+    /// <summary>A build index or a scene name to a scene of the list, or the error to print.</summary>
+    public static string? ResolveScene(World world, string? text, out SceneSource scene)
+    {
+        scene = null!;
+        if (world.Scenes.Count == 0 && text == null) return "the build has no scenes";
+        if (text == null) { scene = world.Scenes[0]; return null; }
+        if (text.All(char.IsAsciiDigit))
+        {
+            if (!int.TryParse(text, out int index) || index >= world.Scenes.Count)
+                return $"--scene {text}: the build has {world.Scenes.Count} scenes (0 to {world.Scenes.Count - 1})";
+            scene = world.Scenes[index];
+            return null;
+        }
+        if (world.Scenes.Find(text) is { } named) { scene = named; return null; }
+        return $"--scene {text}: no such scene; --list-scenes lists them";
+    }
+
+    static int RunHeadless(World world, SceneSource scene, InputScript? script, ProgramOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        var host = new HeadlessHost(world);
+        if (script != null) world.Input.Source = new ScriptPlayer(world, script, host.Input);
+        if (!world.LoadSceneNow(scene))
+        {
+            stderr.WriteLine($"pipewright: scene '{scene.Name}' failed to load");
+            return 1;
+        }
+        var stats = new FrameStats();
+        int frames = options.Frames ?? 1;
+        var watch = new System.Diagnostics.Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            watch.Restart();
+            host.Step();
+            stats.Add(watch.Elapsed.TotalSeconds);
+        }
+        if (options.Stats) stdout.WriteLine(stats);
+        return 0;
+    }
+
+    static int RunWindow(World world, SceneSource scene, InputScript? script, ProgramOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        WindowHost host;
+        try { host = new WindowHost(new WindowSettings { DebugDraw = options.DebugDraw }, world.Log); }
+        catch (WindowUnavailableException e)
+        {
+            stderr.WriteLine($"pipewright: {e.Message}");
+            return 1;
+        }
+        using (host)
+        {
+            host.Attach(world, script != null ? new ScriptPlayer(world, script) : null);
+            if (!world.LoadSceneNow(scene))
+            {
+                stderr.WriteLine($"pipewright: scene '{scene.Name}' failed to load");
+                return 1;
+            }
+            var stats = new FrameStats();
+            long shotFrame = options.Screenshot != null ? options.EffectiveScreenshotFrame : -1;
+            bool shotTaken = false;
+            string? shotError = null;
+            for (long frame = 1; options.Frames == null || frame <= options.Frames; frame++)
+            {
+                if (host.CloseRequested) break;
+                Action? capture = frame == shotFrame ? () =>
+                {
+                    try { host.WriteScreenshot(options.Screenshot!); shotTaken = true; }
+                    catch (IOException e) { shotError = e.Message; }
+                } : null;
+                stats.Add(host.RunFrame(capture));
+            }
+            if (options.Stats) stdout.WriteLine(stats);
+            if (shotError != null) { stderr.WriteLine($"pipewright: {shotError}"); return 1; }
+            if (options.Screenshot != null && !shotTaken)
+            {
+                stderr.WriteLine($"pipewright: no screenshot: the window closed before frame {shotFrame}");
+                return 1;
+            }
+            return 0;
+        }
+    }
+}

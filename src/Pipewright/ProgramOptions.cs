@@ -1,0 +1,138 @@
+using System.Globalization;
+
+namespace Pipewright;
+
+/// <summary>What the program was asked to do, from its flags.</summary>
+public sealed record ProgramOptions
+{
+    /// <summary>Scene to open: a build index or a name; null opens scene 0.</summary>
+    public string? Scene { get; init; }
+    public bool ListScenes { get; init; }
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run before exiting; null runs until the window closes (one frame headless).</summary>
+    public int? Frames { get; init; }
+    public string? InputFile { get; init; }
+    public string? Screenshot { get; init; }
+
+    /// <summary>Frame after whose drawing the screenshot is taken; null: the last frame of a <c>--frames</c> run, else frame 1.</summary>
+    public int? ScreenshotFrame { get; init; }
+    public string? DataDirectory { get; init; }
+    public int Seed { get; init; } = 1;
+    public bool DebugDraw { get; init; }
+    public bool Log { get; init; }
+    public bool Stats { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>The frame the screenshot is taken at.</summary>
+    public int EffectiveScreenshotFrame => ScreenshotFrame ?? Frames ?? 1;
+}
+
+/// <summary>The parser's answer: options, or the error to print above the usage.</summary>
+public readonly record struct ParseResult(ProgramOptions? Options, string? Error)
+{
+    public bool Ok => Options != null;
+}
+
+/// <summary>Parses the program's flags. Pure: no file or console is touched.</summary>
+public static class OptionsParser
+{
+    public const string Usage = """
+        usage: pipewright [flags]
+               pipewright save dump FILE [--json]
+
+          --scene N|NAME         open build scene N or the scene NAME (default: scene 0)
+          --list-scenes          print the scenes and exit
+          --headless             run without a window, at a fixed 1/60 s a frame
+          --frames N             run N frames, then exit (headless default: 1)
+          --input FILE           play scripted taps, drags and keys (see README.md)
+          --screenshot FILE      write a PNG of the window
+          --at-frame N           ... after drawing frame N (default: the last frame, or frame 1)
+          --data-dir DIR         folder for preferences and saves (default: the user's data folder)
+          --seed N               seed of the world's random source (default: 1)
+          --debug-draw           draw debug lines
+          --log                  print log lines to standard output
+          --stats                print the median and 99th percentile frame time at exit
+          --help                 print this text
+        """;
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new ProgramOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string flag = args[i];
+            if (!flag.StartsWith("--", StringComparison.Ordinal) && flag != "-h")
+                return Fail($"unexpected argument '{flag}'");
+            if (!seen.Add(flag)) return Fail($"{flag} given twice");
+
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+
+            switch (flag)
+            {
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--list-scenes": o = o with { ListScenes = true }; break;
+                case "--headless": o = o with { Headless = true }; break;
+                case "--debug-draw": o = o with { DebugDraw = true }; break;
+                case "--log": o = o with { Log = true }; break;
+                case "--stats": o = o with { Stats = true }; break;
+                case "--scene":
+                    if (Value() is not { Length: > 0 } scene) return Missing(flag, "N|NAME");
+                    if (scene.StartsWith('-')) return Fail($"--scene needs an index of 0 or more or a name, not '{scene}'");
+                    o = o with { Scene = scene };
+                    break;
+                case "--frames":
+                    if (PositiveInt(flag, Value(), out int frames) is { } fe) return Fail(fe);
+                    o = o with { Frames = frames };
+                    break;
+                case "--at-frame":
+                    if (PositiveInt(flag, Value(), out int at) is { } ae) return Fail(ae);
+                    o = o with { ScreenshotFrame = at };
+                    break;
+                case "--seed":
+                    var seedText = Value();
+                    if (seedText == null) return Missing(flag, "N");
+                    if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        return Fail($"--seed needs a 32-bit whole number, not '{seedText}'");
+                    o = o with { Seed = seed };
+                    break;
+                case "--input":
+                    if (Value() is not { Length: > 0 } input) return Missing(flag, "FILE");
+                    o = o with { InputFile = input };
+                    break;
+                case "--screenshot":
+                    if (Value() is not { Length: > 0 } shot) return Missing(flag, "FILE");
+                    o = o with { Screenshot = shot };
+                    break;
+                case "--data-dir":
+                    if (Value() is not { Length: > 0 } dir) return Missing(flag, "DIR");
+                    o = o with { DataDirectory = dir };
+                    break;
+                default:
+                    return Fail($"unknown flag '{flag}'");
+            }
+        }
+
+        if (o.ScreenshotFrame != null && o.Screenshot == null) return Fail("--at-frame needs --screenshot");
+        if (o.Screenshot != null && o.Headless) return Fail("--screenshot needs a window; drop --headless");
+        if (o.ScreenshotFrame is { } f && o.Frames is { } n && f > n) return Fail($"--at-frame {f} is after the last frame ({n})");
+        return new ParseResult(o, null);
+    }
+
+    static ParseResult Fail(string error) => new(null, error);
+    static ParseResult Missing(string flag, string what) => Fail($"{flag} needs {what}");
+
+    static string? PositiveInt(string flag, string? text, out int value)
+    {
+        value = 0;
+        if (text == null) return $"{flag} needs N";
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) || value < 1)
+            return $"{flag} needs a whole number of 1 or more, not '{text}'";
+        return null;
+    }
+}
