@@ -30,13 +30,13 @@ public sealed class WindowHost : IDisposable
 {
     static int _open;
 
-    readonly WindowSettings _settings;
     readonly Log _log;
     readonly AssetCache _assets;
     readonly SceneDrawer _drawer;
     readonly FrameClock _clock = new();
     World? _world;
     bool _disposed;
+    bool _debugDraw;
 
     /// <summary>Why a window cannot open here, or null when a display seems to be there.</summary>
     public static string? DisplayProblem()
@@ -50,7 +50,6 @@ public sealed class WindowHost : IDisposable
     /// <summary>Opens the window. Throws <see cref="WindowUnavailableException"/> when it cannot.</summary>
     public WindowHost(WindowSettings settings, Log log)
     {
-        _settings = settings;
         _log = log;
         if (DisplayProblem() is { } problem) throw new WindowUnavailableException($"Cannot open a window: {problem}.");
         if (Interlocked.Exchange(ref _open, 1) == 1) throw new InvalidOperationException("A window is already open; raylib allows one per process.");
@@ -67,11 +66,19 @@ public sealed class WindowHost : IDisposable
         RL.SetExitKey(KeyboardKey.Null); // Escape is a game key
         RL.SetTargetFPS(0);              // the frame clock paces the loop, so frame work can be measured
         RL.SetWindowMinSize(270, 480);
+        _debugDraw = settings.DebugDraw;
         _assets = new AssetCache(null, log);
         _drawer = new SceneDrawer(_assets);
     }
 
     public World? World => _world;
+
+    /// <summary>Whether debug lines are kept and drawn; starts from <see cref="WindowSettings.DebugDraw"/>.</summary>
+    public bool DebugDraw
+    {
+        get => _debugDraw;
+        set { _debugDraw = value; if (_world != null) _world.Debug.Enabled = value; }
+    }
 
     public int Width => RL.GetScreenWidth();
     public int Height => RL.GetScreenHeight();
@@ -85,7 +92,7 @@ public sealed class WindowHost : IDisposable
         if (_world != null) _world.SceneLoaded -= OnSceneLoaded;
         _world = world;
         world.Input.Source = input == null ? new WindowInput() : new WindowSized(input);
-        world.Debug.Enabled = _settings.DebugDraw;
+        world.Debug.Enabled = _debugDraw;
         _assets.Retarget(world.ContentDirectory, world.Log);
         world.SceneLoaded += OnSceneLoaded;
         _assets.Preload(world.Scene);

@@ -46,6 +46,7 @@ public static class GameBootstrap
         return null;
     }
 
+    /// <summary>A world over the content folder with the game's kinds registered. Throws <see cref="SceneLoadException"/> when the content folder or its build list is missing or broken.</summary>
     public static World CreateWorld(BootstrapOptions options)
     {
         var world = new World(new WorldOptions
@@ -55,12 +56,13 @@ public static class GameBootstrap
             ContentDirectory = options.ContentDirectory ?? FindContentDirectory(),
             Log = options.Log,
         });
-        RegisterScenes(world);
+        ComponentTypes.Register(GameAssembly);
+        // Puts build.json's scenes into the build list and every scene document in by name; a broken
+        // build list throws SceneLoadException naming the file.
+        ContentLibrary.Open(world);
         return world;
     }
 
-    static void RegisterScenes(World world)
-    {
-        world.Scenes.AddToBuild(Showcase.Scene);
-    }
+    /// <summary>The game's component kinds, made nameable in scene documents.</summary>
+    public static System.Reflection.Assembly GameAssembly => typeof(Game.Frame.SignalBus).Assembly;
 }

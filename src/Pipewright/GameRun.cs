@@ -17,16 +17,30 @@ public static class GameRun
         var options = parsed.Options!;
         if (options.Help) { stdout.WriteLine(OptionsParser.Usage); return 0; }
 
-        var log = new Log { EchoToConsole = options.Log };
-        // Without --log, problems still reach the terminal.
-        if (!options.Log) log.AddSink(line => { if (line.Level != LogLevel.Info) stderr.WriteLine(line); });
-
-        var world = GameBootstrap.CreateWorld(new BootstrapOptions
+        var log = new Log();
+        // --log prints every line; without it, warnings and errors still reach the terminal.
+        var gate = new object();
+        log.AddSink(line =>
         {
-            Seed = options.Seed,
-            DataDirectory = options.DataDirectory ?? GameBootstrap.DefaultDataDirectory,
-            Log = log,
+            if (options.Log) lock (gate) stdout.WriteLine(line);
+            else if (line.Level != LogLevel.Info) lock (gate) stderr.WriteLine(line);
         });
+
+        World world;
+        try
+        {
+            world = GameBootstrap.CreateWorld(new BootstrapOptions
+            {
+                Seed = options.Seed,
+                DataDirectory = options.DataDirectory ?? GameBootstrap.DefaultDataDirectory,
+                Log = log,
+            });
+        }
+        catch (SceneLoadException e)
+        {
+            stderr.WriteLine($"pipewright: {e.Message}");
+            return 1;
+        }
 
         if (options.ListScenes)
         {

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Pipewright.Engine.Raylib;
+
+namespace Pipewright.Engine.Raylib.Tests;
+
+public sealed class LooksTests
+{
+    static MeshRenderer Renderer(Action<Material>? material = null, Action<PropertyBlock>? block = null)
+    {
+        var world = new World();
+        var r = world.CreateObject("o").AddComponent<MeshRenderer>();
+        var m = new Material { Color = new Color(0.5f, 0.5f, 0.5f) };
+        material?.Invoke(m);
+        r.SharedMaterial = m;
+        block?.Invoke(r.PropertyBlock);
+        return r;
+    }
+
+    public static TheoryData<string, MeshRenderer, Color> Cases => new()
+    {
+        { "material colour", Renderer(), new Color(0.5f, 0.5f, 0.5f) },
+        { "block colour wins over material", Renderer(block: b => b.SetColor("_Color", Color.Red)), Color.Red },
+        { "alpha multiplies opacity", Renderer(m => m.SetFloat("_Alpha", 1f), b => b.SetFloat("_Alpha", 0.2f)), new Color(0.5f, 0.5f, 0.5f, 0.2f) },
+        { "blicker at rest leaves brightness", Renderer(block: b => b.SetFloat("_ColorBlicker", 0.5f)), new Color(0.5f, 0.5f, 0.5f) },
+        { "blicker dims", Renderer(block: b => b.SetFloat("_ColorBlicker", 0.1f)), new Color(0.1f, 0.1f, 0.1f) },
+        { "opaque selection colour replaces", Renderer(block: b => b.SetColor("_SelectionColor", Color.Green)), new Color(0, 1, 0) },
+        { "clear selection colour shows nothing", Renderer(m => m.SetColor("_SelectionColor", Color.Green.WithAlpha(0))), new Color(0.5f, 0.5f, 0.5f) },
+        { "half selection colour blends", Renderer(m => m.SetColor("_SelectionColor", new Color(1, 1, 1, 0.5f))), new Color(0.75f, 0.75f, 0.75f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Properties_resolve_to_the_drawn_colour(string name, MeshRenderer renderer, Color expected)
+    {
+        var c = Looks.Resolve(renderer, Color.White);
+        Assert.True(Vector4.Distance(c.ToVector4(), expected.ToVector4()) < 1e-4f, $"{name}: {c}");
+    }
+
+    [Theory]
+    [InlineData(Primitive.Box, 0.5f, 0.5f)]
+    [InlineData(Primitive.Sphere, 0.5f, 0.5f)]
+    [InlineData(Primitive.Cylinder, 0.5f, 1f)]
+    [InlineData(Primitive.Capsule, 0.5f, 1f)]
+    [InlineData(Primitive.Cone, 0.5f, 0.5f)]
+    [InlineData(Primitive.Torus, 0.5f, 0.15f)]
+    [InlineData(Primitive.Quad, 0.5f, 0.5f)]
+    public void Primitives_are_centred_and_one_unit_across(Primitive shape, float halfAcross, float halfHeight)
+    {
+        var mesh = PrimitiveMeshes.Get(shape);
+        var min = mesh.Positions.Aggregate(Vector3.Min);
+        var max = mesh.Positions.Aggregate(Vector3.Max);
+        Assert.Equal(halfAcross, max.X, 3);
+        Assert.Equal(-halfAcross, min.X, 3);
+        Assert.Equal(halfHeight, max.Y, 3);
+        Assert.Equal(-halfHeight, min.Y, 3);
+        Assert.All(mesh.Normals, n => Assert.Equal(1f, n.Length(), 3));
+        Assert.All(mesh.Indices, i => Assert.InRange(i, 0, mesh.Positions.Length - 1));
+    }
+}

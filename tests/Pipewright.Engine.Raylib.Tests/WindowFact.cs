@@ -1,0 +1,39 @@
+using Pipewright.Engine.Raylib;
+
+namespace Pipewright.Engine.Raylib.Tests;
+
+/// <summary>
+/// A test that needs a window. Without a display it is skipped with the reason, unless
+/// PIPEWRIGHT_REQUIRE_WINDOW=1 (CI), where it runs and a missing display fails it.
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (WindowHost.DisplayProblem() is { } problem && Environment.GetEnvironmentVariable("PIPEWRIGHT_REQUIRE_WINDOW") != "1")
+            Skip = $"Window test skipped: {problem}. Run under xvfb-run, or set PIPEWRIGHT_REQUIRE_WINDOW=1 to make this a failure.";
+    }
+}
+
+/// <summary>Raylib allows one window per process: every window test shares this one, one test at a time.</summary>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>
+{
+    public const string Name = "window";
+}
+
+public sealed class WindowFixture : IDisposable
+{
+    readonly Lazy<WindowHost> _host;
+    public readonly Log Log = new();
+
+    public WindowFixture() => _host = new Lazy<WindowHost>(() => new WindowHost(new WindowSettings { Width = 540, Height = 960, Resizable = false }, Log));
+
+    /// <summary>The shared window, opened on first use (so skipped runs never touch raylib).</summary>
+    public WindowHost Host => _host.Value;
+
+    public void Dispose()
+    {
+        if (_host.IsValueCreated) _host.Value.Dispose();
+    }
+}

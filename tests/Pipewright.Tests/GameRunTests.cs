@@ -1,0 +1,73 @@
+namespace Pipewright.Tests;
+
+public sealed class GameRunTests
+{
+    static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = GameRun.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Fact]
+    public void Lists_build_scenes_then_named_ones()
+    {
+        var (code, output, _) = Run("--list-scenes");
+        Assert.Equal(0, code);
+        Assert.StartsWith("0  first", output);
+        Assert.Contains("-  showcase", output);
+    }
+
+    [Fact]
+    public void A_headless_run_loads_the_showcase_and_prints_stats()
+    {
+        var data = Directory.CreateTempSubdirectory("pipewright-data-").FullName;
+        try
+        {
+            var (code, output, err) = Run("--headless", "--scene", "showcase", "--frames", "5", "--stats", "--data-dir", data);
+            Assert.True(code == 0, err);
+            Assert.Contains("frames: 5, median frame time:", output);
+            Assert.Equal("", err);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void Headless_log_lines_go_to_standard_output()
+    {
+        var data = Directory.CreateTempSubdirectory("pipewright-data-").FullName;
+        var script = Path.Combine(data, "input.txt");
+        File.WriteAllText(script, "2 tap @Nowhere\n");
+        try
+        {
+            var (code, output, _) = Run("--headless", "--scene", "showcase", "--frames", "3", "--log", "--input", script, "--data-dir", data);
+            Assert.Equal(0, code);
+            Assert.Contains("[warning] Input script line 1: no object 'Nowhere'", output);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void An_unreadable_input_script_is_a_usage_error_naming_the_line()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, "# taps\n10 tap 5 5\n12 wiggle 1 2\n");
+            var (code, _, err) = Run("--headless", "--input", file);
+            Assert.Equal(2, code);
+            Assert.Contains($"{file}:3: unknown action 'wiggle'", err);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_exits_with_one_line()
+    {
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }) return; // only meaningful without a display
+        var (code, _, err) = Run("--frames", "1", "--data-dir", Path.GetTempPath());
+        Assert.Equal(1, code);
+        Assert.Equal("pipewright: Cannot open a window: no display (DISPLAY is not set).", err.Trim());
+    }
+}

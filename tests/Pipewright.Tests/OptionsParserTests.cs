@@ -1,0 +1,73 @@
+namespace Pipewright.Tests;
+
+public sealed class OptionsParserTests
+{
+    [Fact]
+    public void Reads_every_flag()
+    {
+        var r = OptionsParser.Parse(new[]
+        {
+            "--scene", "showcase", "--headless", "--frames", "600", "--input", "taps.txt", "--data-dir", "/tmp/d",
+            "--seed", "-7", "--debug-draw", "--log", "--stats",
+        });
+        Assert.True(r.Ok, r.Error);
+        var o = r.Options!;
+        Assert.Equal(("showcase", true, 600, "taps.txt", "/tmp/d", -7), (o.Scene, o.Headless, o.Frames, o.InputFile, o.DataDirectory, o.Seed));
+        Assert.True(o.DebugDraw && o.Log && o.Stats);
+
+        var shot = OptionsParser.Parse(new[] { "--screenshot", "a.png", "--frames", "30" }).Options!;
+        Assert.Equal(30, shot.EffectiveScreenshotFrame);
+        Assert.Equal(5, OptionsParser.Parse(new[] { "--screenshot", "a.png", "--at-frame", "5" }).Options!.EffectiveScreenshotFrame);
+        Assert.Equal(1, OptionsParser.Parse(new[] { "--screenshot", "a.png" }).Options!.EffectiveScreenshotFrame);
+        Assert.Equal(1, OptionsParser.Parse(Array.Empty<string>()).Options!.Seed);
+    }
+
+    [Theory]
+    [InlineData("unknown flag '--bogus'", "--bogus")]
+    [InlineData("unexpected argument 'extra'", "extra")]
+    [InlineData("--frames needs N", "--frames")]
+    [InlineData("--frames needs a whole number of 1 or more, not '0'", "--frames", "0")]
+    [InlineData("--frames needs a whole number of 1 or more, not '-3'", "--frames", "-3")]
+    [InlineData("--frames needs a whole number of 1 or more, not 'ten'", "--frames", "ten")]
+    [InlineData("--frames needs N", "--frames", "--log")]
+    [InlineData("--seed needs a 32-bit whole number, not '99999999999'", "--seed", "99999999999")]
+    [InlineData("--scene needs N|NAME", "--scene")]
+    [InlineData("--scene needs an index of 0 or more or a name, not '-1'", "--scene", "-1")]
+    [InlineData("--at-frame needs --screenshot", "--at-frame", "3")]
+    [InlineData("--at-frame 9 is after the last frame (5)", "--screenshot", "s.png", "--at-frame", "9", "--frames", "5")]
+    [InlineData("--screenshot needs a window; drop --headless", "--headless", "--screenshot", "s.png")]
+    [InlineData("--log given twice", "--log", "--log")]
+    public void Bad_flags_are_usage_errors(string error, params string[] args)
+    {
+        var r = OptionsParser.Parse(args);
+        Assert.False(r.Ok);
+        Assert.Equal(error, r.Error);
+
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(2, GameRun.Run(args, stdout, stderr));
+        Assert.Contains(error, stderr.ToString());
+        Assert.Contains("usage: pipewright", stderr.ToString());
+        Assert.Equal("", stdout.ToString());
+    }
+
+    [Theory]
+    [InlineData("7")]
+    [InlineData("no_such_scene")]
+    public void A_scene_that_is_not_there_is_a_usage_error(string scene)
+    {
+        var stderr = new StringWriter();
+        Assert.Equal(2, GameRun.Run(new[] { "--headless", "--scene", scene }, new StringWriter(), stderr));
+        Assert.Contains($"--scene {scene}", stderr.ToString());
+    }
+
+    [Fact]
+    public void Frame_stats_use_nearest_rank()
+    {
+        var stats = new FrameStats();
+        foreach (var ms in Enumerable.Range(1, 100)) stats.Add(ms / 1000.0);
+        Assert.Equal(0.050, stats.Median, 9);
+        Assert.Equal(0.099, stats.P99, 9);
+        Assert.Equal(0, new FrameStats().Median);
+    }
+}
