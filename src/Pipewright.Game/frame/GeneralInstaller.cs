@@ -16,6 +16,7 @@ public sealed class GeneralInstaller
     readonly record struct Slot(FieldInfo Field, Marker Marker);
 
     static readonly ConcurrentDictionary<Type, Slot[]> Plans = new();
+    static readonly ConcurrentDictionary<Type, int> PlanBuilds = new();
 
     public void Inject(InjectedMono to, List<object> injection)
     {
@@ -45,6 +46,7 @@ public sealed class GeneralInstaller
 
     static Slot[] PlanOf(Type type) => Plans.GetOrAdd(type, static t =>
     {
+        PlanBuilds.AddOrUpdate(t, 1, static (_, n) => n + 1);
         var slots = new List<Slot>();
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
         for (var k = t; k != null && k != typeof(object); k = k.BaseType)
@@ -60,6 +62,6 @@ public sealed class GeneralInstaller
         return slots.ToArray();
     });
 
-    /// <summary>How many classes have a plan (tests check that wiring does not reflect again).</summary>
-    internal static int PlanCount => Plans.Count;
+    /// <summary>How many times the plan of <paramref name="type"/> was built by reflection (tests check it stays at one).</summary>
+    internal static int PlanBuildsOf(Type type) => PlanBuilds.GetValueOrDefault(type);
 }

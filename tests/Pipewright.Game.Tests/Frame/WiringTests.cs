@@ -180,12 +180,11 @@ public class WiringTests
     [Fact]
     public void Wiring_many_components_reflects_once_per_class()
     {
-        var host = Host(1);
+        var host = Host(300);
         host.Step();
-        int plans = GeneralInstaller.PlanCount;
-        var host2 = Host(300);
-        host2.Step();
-        Assert.Equal(300, host2.World.FindAll<WtWired>().Count(w => w.A != null));
-        Assert.Equal(plans, GeneralInstaller.PlanCount);
+        host.World.LoadScene(1);
+        host.Step(2);
+        Assert.Equal(300, host.World.FindAll<WtWired>().Count(w => w.A != null));
+        Assert.Equal(1, GeneralInstaller.PlanBuildsOf(typeof(WtWired)));
     }
 }
