@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
 using Pipewright.Game.Board;
 using static Pipewright.Game.Tests.Board.TestBoards;
 
@@ -9,7 +11,7 @@ public class WinAndLossTests
     [Fact]
     public void AChainOfStraightsFromSourceToTargetWinsHalfASecondAfterTheScanThatMetTheTarget()
     {
-        using var board = Load(["> . . . E".Replace(" ", "")], [new Supply('-', 3)]).Started();
+        using var board = Load([">...E"], [new Supply('-', 3)]).Started();
         Assert.Same(board.PlaceAt(0, 1), board.Places.CurrentPlaceController);
 
         board.Pick(0, '-');
@@ -18,13 +20,88 @@ public class WinAndLossTests
         board.Pick(0, '-');
 
         var win = Assert.Single(board.Finishes);
-        Assert.True(win.Signal.IsWin);
-        Assert.Equal(100, win.Signal.AmountOfPoints);
-        Assert.True(win.Signal.ShowPoints);
+        Assert.Equal(new(true, 100, true), win.Signal);
         var scan = board.Notes.First(n => n.Text == "win");
         Assert.InRange(win.At - scan.At, 0.5 - 1e-6, 0.5 + 1.5 / 60);
         Assert.Equal(3, board.Manager.ConnectedPipes.Count);
         Assert.False(board.Object("Next Marker").ActiveSelf);
         Assert.False(board.Object("Piece Marker").ActiveSelf);
+        Assert.Empty(board.Log.Errors);
     }
+
+    [Fact]
+    public void AnOpeningThatFacesAnObstacleClosesTheSupplyAndTheStraightRuleLoses()
+    {
+        using var board = Load([">.#"], [new Supply('-', 3)]).Started();
+        board.Pick(0, '-');
+
+        var loss = Assert.Single(board.Finishes);
+        Assert.Equal(new(false, 50, true), loss.Signal);
+        var supply = board.Manager.StartingPipes[0]!;
+        Assert.False(supply.GetComponent<Pipewright.Engine.BoxCollider>()!.Enabled);
+        Assert.Equal(0.2f, supply.GetComponent<Pipewright.Engine.MeshRenderer>()!.ResolveFloat("_Alpha", 1f));
+        Assert.False(board.Object("Next Marker").ActiveSelf);
+
+        // A closed supply cannot be picked: the tap meets nothing pickable.
+        int pieces = board.World.FindAll<PipeController>().Count;
+        board.TapSupply(0);
+        board.Host.StepSeconds(0.5f);
+        Assert.Equal(pieces, board.World.FindAll<PipeController>().Count);
+    }
+
+    [Fact]
+    public void APickWhileTheNewestPieceIsNotYetScannedLosesAtOnce()
+    {
+        // A supply far below the board: the first flight outlasts the 1 s pick block.
+        using var board = Load([">.."], [new Supply('-', 3)], edit: MoveSupplyDown(25)).Started();
+        board.OrientSupply(0, '-');
+        board.TapSupply(0);
+        board.Host.StepSeconds(1.05f);
+        Assert.Empty(board.Finishes);
+        Assert.Equal(Enums.NodeStatus.IsNotScanned, board.Manager.PlacedPipes[^1].NodeStatus);
+
+        board.TapSupply(0);
+        board.Host.Step();
+        var loss = Assert.Single(board.Finishes);
+        Assert.False(loss.Signal.IsWin);
+        Assert.Equal(board.Time, loss.At);
+    }
+
+    [Fact]
+    public void TheOnwardScanThroughAPiecePlacedFromTheStartAnnouncesItAndThePathRunsOn()
+    {
+        using var board = Load(
+        [
+            "v   ",
+            ".   ",
+            ".-.E",
+        ], [new Supply('|', 1), new Supply('L', 1), new Supply('-', 1)]).Started();
+        var standing = board.PieceAt(2, 1);
+        Assert.Equal(Enums.SelectionStatus.CannotBeSelected, standing.SelectionStatus);
+        Assert.Contains(standing, board.Manager.PipeObstacles);
+
+        board.Pick(0, '|');
+        board.Pick(1, 'L');
+        var placed = board.Manager.PlacedPipes;
+        Assert.Equal(4, placed.Count);
+        Assert.Same(standing, placed[2]);
+        Assert.Same(standing, placed[3]);
+        Assert.Same(board.PlaceAt(2, 2), board.Places.CurrentPlaceController);
+        Assert.True(board.Object("Next Marker").ActiveSelf);
+        Assert.Empty(board.Finishes);
+
+        board.Pick(2, '-');
+        Assert.True(board.Won);
+        Assert.False(board.Lost);
+    }
+
+    internal static Action<JsonObject> MoveSupplyDown(float by) => document =>
+    {
+        foreach (var o in document["objects"]!.AsArray())
+        {
+            if ((string?)o!["name"] != "Supply") continue;
+            foreach (var place in o["children"]!.AsArray())
+                place!["position"]![1] = (double)place["position"]![1]! - by;
+        }
+    };
 }

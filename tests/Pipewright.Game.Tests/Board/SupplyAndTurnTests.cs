@@ -1,0 +1,75 @@
+using Pipewright.Engine;
+using Pipewright.Game.Board;
+using static Pipewright.Game.Tests.Board.TestBoards;
+
+namespace Pipewright.Game.Tests.Board;
+
+[Collection(BoardCollection.Name)]
+public class SupplyAndTurnTests
+{
+    static int BoardPieces(TestBoard board) => board.World.FindAll<PipeController>().Count(p => p.Object.Name.StartsWith("Pipe ", StringComparison.Ordinal));
+
+    [Fact]
+    public void CountsGoDownPerPlaceAnExhaustedPieceHidesAndAPickBlocksTheNextForASecond()
+    {
+        using var board = Load([">....."], [new Supply('-', 2), new Supply('-', 1), new Supply('-', 0)]);
+        var counts = new List<PipesCountUI.OnrefreshPipesCount>();
+        board.Bus.Sub<PipesCountUI.OnrefreshPipesCount>(counts.Add);
+        board.Started();
+        Assert.Equal([new(1, 2), new(2, 1), new(3, 0)], counts);
+        Assert.All(board.Manager.StartingPipes, p => Assert.True(p!.ActiveSelf));
+        counts.Clear();
+
+        board.OrientSupply(1, '-');
+        board.OrientSupply(0, '-');
+        board.TapSupply(1);
+        board.Host.StepSeconds(0.5f);
+        board.TapSupply(0); // inside the block: ignored
+        board.Host.Step(3);
+        Assert.Equal(1, BoardPieces(board));
+        Assert.Equal([new(2, 0)], counts);
+        Assert.Equal(2, board.Manager.CountOf(1));
+        Assert.False(board.Manager.StartingPipes[1]!.ActiveSelf);
+
+        board.Host.StepSeconds(0.6f);
+        Assert.False(board.Get<PipesSelector>().DisableSelection);
+        board.OrientSupply(2, '-');
+        board.TapSupply(2); // a place at 0 hands out no count, yet the pick still creates a piece
+        board.Host.StepSeconds(1.1f);
+        Assert.Equal(2, BoardPieces(board));
+        Assert.Equal([new(2, 0)], counts);
+        Assert.True(board.Manager.StartingPipes[2]!.ActiveSelf);
+        Assert.Empty(board.Finishes);
+    }
+
+    [Fact]
+    public void AQuarterTurnDrainsThePieceAndTheRescanRefillsIt()
+    {
+        using var board = Load([">.."], [new Supply('-', 1)]).Started();
+        board.Pick(0, '-');
+        var piece = board.StandingAt(0, 1)!;
+        var lines = piece.Object.GetComponentsInChildren<LineRenderer>(includeInactive: true);
+        Assert.True(board.Host.StepUntil(() => lines.All(l => l.Object.ActiveSelf) && piece.PipeWaterFillingStatus == Enums.PipeWaterFillingStatus.IsFilled, 300));
+        board.Host.StepSeconds(0.5f);
+        var start = piece.Node.Rotation;
+
+        board.TapPlace(0, 2); // any place turns the current piece
+        board.Host.StepSeconds(0.5f);
+        Assert.Equal(Enums.PipeWaterFillingStatus.IsNotFilled, piece.PipeWaterFillingStatus);
+        Assert.Equal(Enums.NodeStatus.IsNotScanned, piece.NodeStatus); // turned across the source: no joint
+        Assert.True(board.Host.StepUntil(() => lines.All(l => !l.Object.ActiveSelf), 300));
+
+        board.TapPlace(0, 1);
+        board.Host.StepSeconds(0.4f);
+        Assert.Equal(Enums.NodeStatus.IsScanned, piece.NodeStatus); // a second turn faces the source again
+        Assert.Equal(Enums.PipeWaterFillingStatus.IsFilled, piece.PipeWaterFillingStatus);
+        Assert.True(board.Host.StepUntil(() => lines.All(l => l.Object.ActiveSelf), 300));
+
+        board.TapPlace(0, 1);
+        board.Host.StepSeconds(0.4f);
+        board.TapPlace(0, 1);
+        board.Host.StepSeconds(0.4f);
+        Assert.True(Rotations.Angle(start, piece.Node.Rotation) < 0.01f, "four quarter turns restore the orientation");
+        Assert.Empty(board.Finishes);
+    }
+}
