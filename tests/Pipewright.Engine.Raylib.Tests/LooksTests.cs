@@ -56,4 +56,10 @@ public sealed class LooksTests
         Assert.All(mesh.Normals, n => Assert.Equal(1f, n.Length(), 3));
         Assert.All(mesh.Indices, i => Assert.InRange(i, 0, mesh.Positions.Length - 1));
     }
+
+    [Theory]
+    [InlineData(0.016, 0.016f)]
+    [InlineData(0.25, 0.1f)]
+    [InlineData(-1.0, 0f)]
+    public void A_frame_is_at_most_a_tenth_of_a_second(double wall, float told) => Assert.Equal(told, FrameClock.Cap(wall), 5);
 }

@@ -27,7 +27,14 @@ public sealed class WindowFixture : IDisposable
     readonly Lazy<WindowHost> _host;
     public readonly Log Log = new();
 
-    public WindowFixture() => _host = new Lazy<WindowHost>(() => new WindowHost(new WindowSettings { Width = 540, Height = 960, Resizable = false }, Log));
+    /// <summary>Every line the window's log got, raylib's own included.</summary>
+    public readonly LogCapture Lines;
+
+    public WindowFixture()
+    {
+        Lines = Log.Capture();
+        _host = new Lazy<WindowHost>(() => new WindowHost(new WindowSettings { Width = 540, Height = 960, Resizable = false }, Log));
+    }
 
     /// <summary>The shared window, opened on first use (so skipped runs never touch raylib).</summary>
     public WindowHost Host => _host.Value;

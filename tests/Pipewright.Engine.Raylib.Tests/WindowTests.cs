@@ -49,6 +49,13 @@ public sealed class WindowTests
     static int ColumnRun(CapturedImage image, int x, Func<Rgba, bool> test) => image.Count(x, 0, 1, image.Height, test);
 
     [WindowFact]
+    public void Raylib_log_lines_reach_the_engine_log()
+    {
+        _ = _window.Host;
+        Assert.Contains(_window.Lines.Lines, l => l.Level == LogLevel.Info && l.Text.StartsWith("raylib: ") && l.Text.Contains("Initializing raylib"));
+    }
+
+    [WindowFact]
     public void Camera_shows_its_right_on_the_right_and_up_on_top()
     {
         // Looking along world +X, world -Z is on the right of the screen.
