@@ -1,0 +1,164 @@
+using Pipewright.Game.Utils;
+
+namespace Pipewright.Game.Tests.Utils;
+
+/// <summary>A pooled object that writes its pool callbacks into a shared journal.</summary>
+public class JournalObject(string name, List<string> journal) : IPoolObject
+{
+    public string Name { get; } = name;
+    public void OnEnterPool() => journal.Add($"{Name}.enter");
+    public void OnExitPool() => journal.Add($"{Name}.exit");
+    public override string ToString() => Name;
+}
+
+// Pools are process-wide: each test class pools its own object type, and clears it before every test.
+public sealed class PoolTests
+{
+    sealed class Pooled(string name, List<string> journal) : JournalObject(name, journal);
+
+    readonly List<string> _journal = new();
+    int _made;
+
+    public PoolTests() => Pool<Pooled>.ForceClearAll();
+
+    Pooled Make() => new($"new{++_made}", _journal);
+
+    [Fact]
+    public void AMissReturnsTheNewObjectWithoutExitCallback()
+    {
+        var got = Pool<Pooled>.GetFromPool(Make);
+        Assert.Equal("new1", got.Name);
+        Assert.Empty(_journal);
+    }
+
+    [Fact]
+    public void ReleasedObjectsComeBackOldestFirstThenNewOnesAreMade()
+    {
+        var a = new Pooled("a", _journal);
+        var b = new Pooled("b", _journal);
+        Pool<Pooled>.SetInPool(a);
+        Pool<Pooled>.SetInPool(b);
+
+        Assert.Same(a, Pool<Pooled>.GetFromPool(Make));
+        Assert.Same(b, Pool<Pooled>.GetFromPool(Make));
+        Assert.Equal("new1", Pool<Pooled>.GetFromPool(Make).Name);
+        Assert.Equal(["a.enter", "b.enter", "a.exit", "b.exit"], _journal);
+    }
+
+    [Fact]
+    public void ReleasingTwiceCallsEnterTwiceButKeepsOneEntry()
+    {
+        var a = new Pooled("a", _journal);
+        Pool<Pooled>.SetInPool(a);
+        Pool<Pooled>.SetInPool(a);
+        Assert.Equal(1, Pool<Pooled>.Count);
+
+        Assert.Same(a, Pool<Pooled>.GetFromPool(Make));
+        Assert.Equal("new1", Pool<Pooled>.GetFromPool(Make).Name);
+        Assert.Equal(["a.enter", "a.enter", "a.exit"], _journal);
+    }
+
+    [Fact]
+    public void ForceClearAllForgetsWithoutCallbacks()
+    {
+        Pool<Pooled>.SetInPool(new Pooled("a", _journal));
+        _journal.Clear();
+
+        Pool<Pooled>.ForceClearAll();
+
+        Assert.Equal(0, Pool<Pooled>.Count);
+        Assert.Empty(_journal);
+        Assert.Equal("new1", Pool<Pooled>.GetFromPool(Make).Name);
+    }
+}
+
+public sealed class PoolWithSOTests
+{
+    sealed class Id(string value)
+    {
+        public string Value { get; } = value;
+        public override bool Equals(object? obj) => obj is Id other && other.Value == Value; // equal in value on purpose
+        public override int GetHashCode() => Value.GetHashCode();
+    }
+
+    readonly List<string> _journal = new();
+
+    public PoolWithSOTests() => PoolWithSO<Id, JournalObject>.ForceClearAll();
+
+    [Fact]
+    public void IdsEqualInValueButDistinctAsObjectsNeverMix()
+    {
+        var first = new Id("tree");
+        var second = new Id("tree");
+        var a = new JournalObject("a", _journal);
+        var b = new JournalObject("b", _journal);
+        PoolWithSO<Id, JournalObject>.SetInPool(first, a);
+        PoolWithSO<Id, JournalObject>.SetInPool(second, b);
+
+        Assert.Same(b, PoolWithSO<Id, JournalObject>.GetFromPool(second, () => Assert.Fail("second has one waiting")));
+        Assert.Same(a, PoolWithSO<Id, JournalObject>.GetFromPool(first, () => Assert.Fail("first has one waiting")));
+    }
+
+    [Fact]
+    public void AMissCallsOnMissingOnceAndTheNewObjectLeavesLikeAnyOther()
+    {
+        var id = new Id("rock");
+        int calls = 0;
+        var made = new JournalObject("made", _journal);
+
+        var got = PoolWithSO<Id, JournalObject>.GetFromPool(id, () => { calls++; PoolWithSO<Id, JournalObject>.SetInPool(id, made); });
+
+        Assert.Same(made, got);
+        Assert.Equal(1, calls);
+        Assert.Equal(["made.enter", "made.exit"], _journal);
+        Assert.Equal(0, PoolWithSO<Id, JournalObject>.CountOf(id));
+    }
+
+    [Fact]
+    public void AnEmptiedSubPoolCallsOnMissingAgainAndKeepsOrderAndSingleEntries()
+    {
+        var id = new Id("rock");
+        var a = new JournalObject("a", _journal);
+        var b = new JournalObject("b", _journal);
+        PoolWithSO<Id, JournalObject>.SetInPool(id, a);
+        PoolWithSO<Id, JournalObject>.SetInPool(id, b);
+        PoolWithSO<Id, JournalObject>.SetInPool(id, a);
+        Assert.Equal(2, PoolWithSO<Id, JournalObject>.CountOf(id));
+
+        Assert.Same(a, PoolWithSO<Id, JournalObject>.GetFromPool(id, () => Assert.Fail("a waits")));
+        Assert.Same(b, PoolWithSO<Id, JournalObject>.GetFromPool(id, () => Assert.Fail("b waits")));
+        int calls = 0;
+        Assert.Same(a, PoolWithSO<Id, JournalObject>.GetFromPool(id, () => { calls++; PoolWithSO<Id, JournalObject>.SetInPool(id, a); }));
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void OnMissingThatPoolsNothingUnderTheIdIsAnErrorNamingTheIdType()
+    {
+        var id = new Id("rock");
+        var other = new Id("rock");
+
+        // Both a brand-new id and a known but emptied one; pooling under another id does not count.
+        var unknown = Assert.Throws<InvalidOperationException>(() =>
+            PoolWithSO<Id, JournalObject>.GetFromPool(id, () => PoolWithSO<Id, JournalObject>.SetInPool(other, new JournalObject("x", _journal))));
+        Assert.Contains(nameof(Id), unknown.Message);
+
+        PoolWithSO<Id, JournalObject>.SetInPool(id, new JournalObject("y", _journal));
+        PoolWithSO<Id, JournalObject>.GetFromPool(id, () => { });
+        var emptied = Assert.Throws<InvalidOperationException>(() => PoolWithSO<Id, JournalObject>.GetFromPool(id, () => { }));
+        Assert.Contains(nameof(Id), emptied.Message);
+    }
+
+    [Fact]
+    public void ForceClearAllForgetsEverySubPoolWithoutCallbacks()
+    {
+        var id = new Id("rock");
+        PoolWithSO<Id, JournalObject>.SetInPool(id, new JournalObject("a", _journal));
+        _journal.Clear();
+
+        PoolWithSO<Id, JournalObject>.ForceClearAll();
+
+        Assert.Empty(_journal);
+        Assert.Equal(0, PoolWithSO<Id, JournalObject>.CountOf(id));
+    }
+}
