@@ -1,0 +1,44 @@
+using System.Text.Json.Nodes;
+using Pipewright.Engine;
+using Pipewright.Game.Board;
+using static Pipewright.Game.Tests.Board.TestBoards;
+
+namespace Pipewright.Game.Tests.Board;
+
+[Collection(BoardCollection.Name)]
+public class BadBoardTests
+{
+    static void DropSecondTemplate(JsonObject document)
+    {
+        var system = document["objects"]!.AsArray().First(o => (string?)o!["name"] == "System")!;
+        var config = system["components"]!.AsArray().First(c => (string?)c!["type"] == "ConfigsHandler")!["_pipesConfig"]!;
+        config["PieceTemplates"]!.AsArray().RemoveAt(1);
+    }
+
+    public static TheoryData<string, string, bool, bool> Cases => new()
+    {
+        // map, the warning's fragment, with a source, whether a pick still lands
+        { ">..", "no water source (StartConnectionController)", false, false },
+        { ">#..", "the source faces no installation place", true, false },
+        { ">..", "PipesConfig.PieceTemplates has no template for supply position 1", true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void ABrokenBoardLoadsWarnsOnceAndStaysPlayableAsFarAsItCan(string map, string warning, bool withSource, bool pickLands)
+    {
+        bool dropTemplate = warning.Contains("PieceTemplates");
+        using var board = Load([map], [new Supply('-', 2), new Supply('-', 2)], withSource, dropTemplate ? DropSecondTemplate : null).Started();
+
+        var warned = Assert.Single(board.Log.Warnings);
+        Assert.Contains(warning, warned.Text);
+        Assert.Empty(board.Log.Errors);
+
+        board.Pick(0, '-');
+        board.Host.StepSeconds(0.5f);
+        int created = board.World.FindAll<PipeController>().Count(p => p.Object.Name.StartsWith("Pipe ", StringComparison.Ordinal));
+        Assert.Equal(pickLands ? 1 : 0, created);
+        Assert.Empty(board.Log.Errors);
+        Assert.Single(board.Log.Warnings);
+    }
+}
