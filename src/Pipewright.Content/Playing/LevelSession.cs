@@ -1,0 +1,149 @@
+using System.Numerics;
+using Pipewright.Engine;
+using Pipewright.Game.Board;
+using Pipewright.Game.Level;
+
+namespace Pipewright.Content;
+
+/// <summary>
+/// A level of the real game running headless: a world over a content folder with the level scene
+/// loaded, scripted taps at the screen points of what the player would touch, and a record of the
+/// finish signals and errors. Solutions are proved here.
+/// </summary>
+public sealed class LevelSession : IDisposable
+{
+    /// <summary>Game time to let the board settle after a pick: the 1 s pick block, the flight, the scans.</summary>
+    public const float PickSettle = 1.5f;
+
+    /// <summary>Game time to let the board settle after a turn: the turn, the rescan, onward scans through standing pieces.</summary>
+    public const float TurnSettle = 1.2f;
+
+    readonly LogCapture _log;
+
+    LevelSession(HeadlessHost host)
+    {
+        Host = host;
+        _log = host.World.Log.Capture();
+    }
+
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public LogCapture Log => _log;
+
+    /// <summary>Finish signals of the level, in order.</summary>
+    public List<FinishLevelHandler.FinishSignal> Finishes { get; } = new();
+
+    public bool Won => Finishes.Any(f => f.IsWin) && !Lost;
+    public bool Lost => Finishes.Any(f => !f.IsWin);
+    public IEnumerable<LogLine> Errors => _log.Errors;
+
+    public PipesManager Manager => World.FindFirst<PipesManager>() ?? throw new InvalidOperationException("the level has no PipesManager");
+    public Camera Camera => World.FindFirst<Camera>() ?? throw new InvalidOperationException("the level has no camera");
+
+    /// <summary>A world over <paramref name="contentDirectory"/> with the game's component kinds known.</summary>
+    public static HeadlessHost CreateHost(string contentDirectory, int seed, string? dataDirectory = null)
+    {
+        ComponentTypes.Register(typeof(PipesManager).Assembly);
+        var host = new HeadlessHost(new WorldOptions { Seed = seed, ContentDirectory = contentDirectory, DataDirectory = dataDirectory });
+        ContentLibrary.Open(host.World, contentDirectory);
+        return host;
+    }
+
+    /// <summary>Loads scene <paramref name="sceneName"/> and runs until the supply is out and the first place named.</summary>
+    public static LevelSession Open(string contentDirectory, string sceneName, int seed, string? dataDirectory = null)
+    {
+        var session = new LevelSession(CreateHost(contentDirectory, seed, dataDirectory));
+        if (!session.World.LoadSceneNow(sceneName))
+        {
+            var why = string.Join("; ", session.Errors.Select(e => e.Text));
+            session.Dispose();
+            throw new InvalidOperationException($"scene '{sceneName}' did not load: {why}");
+        }
+        session.Attach();
+        return session;
+    }
+
+    /// <summary>Follows the level already loaded in <paramref name="host"/> (after a Next press, say).</summary>
+    public static LevelSession Follow(HeadlessHost host)
+    {
+        var session = new LevelSession(host);
+        session.Attach();
+        return session;
+    }
+
+    void Attach()
+    {
+        Host.Step(); // the start pass: the signal bus exists from here
+        Manager.SignalBus.Sub<FinishLevelHandler.FinishSignal>(Finishes.Add);
+        Host.StepUntil(() => Manager.StartingPipes.Count == 3 && World.FindFirst<InstalationPlaceSystem>()?.CurrentPlaceController != null, 120);
+    }
+
+    /// <summary>How the real pieces turn: the spawned supply pieces and the standing ones, read from their connectors.</summary>
+    public LevelPieces ReadPieces(BoardMap map)
+    {
+        var supply = Manager.StartingPipes.Select(p => TurnsOf(p!.GetComponent<PipeController>()!)).ToArray();
+        var standing = new Dictionary<(int, int), PieceTurns>();
+        for (int r = 0; r < map.Rows; r++)
+            for (int c = 0; c < map.Columns; c++)
+                if (map[r, c].Kind == CellKind.Piece && World.Find($"Board/Piece {r},{c}")?.GetComponent<PipeController>() is { } piece)
+                    standing[(r, c)] = TurnsOf(piece);
+        return new LevelPieces(supply, standing);
+    }
+
+    // The openings after k quarter turns: the game turns a piece about its own forward axis.
+    static PieceTurns TurnsOf(PipeController piece)
+    {
+        var rotation = piece.Node.Rotation;
+        var byTurns = new Side[4][];
+        for (int k = 0; k < 4; k++)
+        {
+            var turned = rotation * Rotations.QuarterTurn(Axis.Z, k);
+            byTurns[k] = piece.ConnectionControllers
+                .Select(c => BoardLayout.SideOf(Vector3.Transform(c.Node.LocalPosition, turned)))
+                .ToArray();
+        }
+        var kind = piece.PipeType == Enums.PipeType.Straight ? PieceKind.Straight : PieceKind.Elbow;
+        return new PieceTurns(kind, byTurns);
+    }
+
+    /// <summary>A tap (down, then up a frame later) at the screen point of a world position.</summary>
+    public void TapAt(Vector3 world)
+    {
+        var p = Camera.WorldToScreenPoint(world);
+        Host.Input.Tap(new Vector2(p.X, p.Y));
+    }
+
+    /// <summary>Plays one move as a player would: tap the supply piece, then tap a place once per turn, letting the board settle.</summary>
+    public void Play(Move move)
+    {
+        if (Manager.StartingPipes[move.Slot] is not { } supply) throw new InvalidOperationException($"no supply piece {move.Slot + 1}");
+        TapAt(supply.Node.Position);
+        Host.StepSeconds(PickSettle);
+        for (int t = 0; t < move.Turns; t++)
+        {
+            TapAt(TurnTapPoint());
+            Host.StepSeconds(TurnSettle);
+        }
+    }
+
+    // Any place turns the current piece; the current place is free, so nothing stands in front of it.
+    Vector3 TurnTapPoint()
+    {
+        var place = World.FindFirst<InstalationPlaceSystem>()?.CurrentPlaceController
+            ?? throw new InvalidOperationException("no current place to tap");
+        return place.Node.Position + BoardAxes.Left * 0.5f;
+    }
+
+    /// <summary>Plays every move and waits for the finish signal (it follows a win by 0.5 s).</summary>
+    public void Play(IEnumerable<Move> moves)
+    {
+        foreach (var move in moves)
+        {
+            if (Finishes.Count > 0) break;
+            Play(move);
+        }
+        Host.StepUntil(() => Finishes.Count > 0, 90);
+    }
+
+    public void Dispose() => _log.Dispose();
+}
