@@ -172,7 +172,7 @@ public sealed class BoardSimulation
         }
         if (scanned)
             foreach (var side in piece.Openings)
-                if (ObstacleWithin(cell, side, 1, 2) && ObstacleWithin(cell, side.Opposite(), 1, 2))
+                if (ObstacleWithin(cell, side, 1, 2) && ObstacleWithin(cell, side.Opposite(), 1, 3))
                 {
                     Lost = true;
                     return;
