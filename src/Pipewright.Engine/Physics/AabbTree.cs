@@ -19,9 +19,14 @@ internal interface IBoxLeafVisitor
 /// Jitter use. Leaves hold a box grown by <see cref="Margin"/>, so a collider that moves a little stays
 /// inside its leaf and costs nothing; one that leaves it is removed and reinserted. Insertion walks down by
 /// the surface-area cost of each branch, and every change on the way back up is balanced with tree
-/// rotations, so the height stays logarithmic whatever the insertion order. Queries walk an explicit stack
-/// and visitors are structs, so a warm query allocates nothing.
-/// Nodes live in one array and are linked by index; freed nodes are chained through <c>Parent</c>.
+/// rotations, so the height stays logarithmic whatever the insertion order. Incremental insertion gives a
+/// good tree but not the best one, so when the leaves inserted since the last build outnumber half the tree
+/// (a scene just loaded, or much moved) the next query first rebuilds it top-down by binned surface-area
+/// splits, laid out depth first so a walk down the tree reads memory in order; that costs O(n log n) once
+/// per n/2 insertions, O(log n) each. Queries walk an explicit stack and visitors are structs, so a warm
+/// query allocates nothing. Nodes live in one array and are linked by index; freed nodes are chained
+/// through <c>Parent</c>. Items are small non-negative integers (the caller's slots); the tree keeps the
+/// leaf of each.
 /// </summary>
 internal sealed class AabbTree
 {
@@ -46,6 +51,14 @@ internal sealed class AabbTree
     (int Node, float Enter)[] _rayStack = new (int, float)[64];
     int[] _stack = new int[64];
 
+    int[] _leafOf = new int[64];  // item -> leaf node, -1 when absent
+    int _insertsSinceBuild;
+
+    /// <summary>Below this many leaves incremental insertion is as good as a rebuild.</summary>
+    const int MinLeavesToRebuild = 32;
+
+    public AabbTree() => Array.Fill(_leafOf, Null);
+
     public int LeafCount { get; private set; }
 
     /// <summary>Height of the tree (0 for a single leaf, -1 when empty).</summary>
@@ -53,15 +66,26 @@ internal sealed class AabbTree
 
     public void Clear()
     {
+        Array.Fill(_leafOf, Null);
+        _insertsSinceBuild = 0;
         _nodeCount = 0;
         _free = Null;
         _root = Null;
         LeafCount = 0;
     }
 
-    /// <summary>Adds a leaf for <paramref name="item"/> whose tight box is <paramref name="bounds"/>; returns the leaf.</summary>
-    public int Insert(in Bounds bounds, int item)
+    public bool Contains(int item) => item < _leafOf.Length && _leafOf[item] != Null;
+
+    /// <summary>Adds a leaf for <paramref name="item"/> whose tight box is <paramref name="bounds"/>.</summary>
+    public void Insert(int item, in Bounds bounds)
     {
+        if (item >= _leafOf.Length)
+        {
+            int old = _leafOf.Length;
+            Array.Resize(ref _leafOf, Math.Max(item + 1, old * 2));
+            Array.Fill(_leafOf, Null, old, _leafOf.Length - old);
+        }
+        if (_leafOf[item] != Null) throw new InvalidOperationException($"Item {item} is in the tree already.");
         int leaf = Allocate();
         ref var n = ref _nodes[leaf];
         n.Min = bounds.Min - new Vector3(Margin);
@@ -69,20 +93,24 @@ internal sealed class AabbTree
         n.Item = item;
         n.Height = 0;
         InsertLeaf(leaf);
+        _leafOf[item] = leaf;
         LeafCount++;
-        return leaf;
+        _insertsSinceBuild++;
     }
 
-    public void Remove(int leaf)
+    public void Remove(int item)
     {
+        int leaf = _leafOf[item];
         RemoveLeaf(leaf);
         FreeNode(leaf);
+        _leafOf[item] = Null;
         LeafCount--;
     }
 
-    /// <summary>Refits a leaf to a new tight box: nothing happens while it stays inside the fat box.</summary>
-    public bool Move(int leaf, in Bounds bounds)
+    /// <summary>Refits an item to a new tight box: nothing happens while it stays inside its fat box.</summary>
+    public bool Move(int item, in Bounds bounds)
     {
+        int leaf = _leafOf[item];
         ref var n = ref _nodes[leaf];
         if (n.Min.X <= bounds.Min.X && n.Min.Y <= bounds.Min.Y && n.Min.Z <= bounds.Min.Z &&
             n.Max.X >= bounds.Max.X && n.Max.Y >= bounds.Max.Y && n.Max.Z >= bounds.Max.Z)
@@ -92,11 +120,12 @@ internal sealed class AabbTree
         n.Min = bounds.Min - new Vector3(Margin);
         n.Max = bounds.Max + new Vector3(Margin);
         InsertLeaf(leaf);
+        _insertsSinceBuild++;
         return true;
     }
 
-    /// <summary>The fat box of a leaf.</summary>
-    public Bounds FatBounds(int leaf) => new(_nodes[leaf].Min, _nodes[leaf].Max);
+    /// <summary>The fat box of an item.</summary>
+    public Bounds FatBounds(int item) => new(_nodes[_leafOf[item]].Min, _nodes[_leafOf[item]].Max);
 
     /// <summary>
     /// Walks the leaves whose boxes a ray with unit <paramref name="direction"/> reaches within
@@ -106,6 +135,7 @@ internal sealed class AabbTree
     public void RayCast<T>(Vector3 origin, Vector3 direction, float maxDistance, ref T visitor) where T : struct, IRayLeafVisitor
     {
         if (_root == Null) return;
+        RebuildIfWorthIt();
         var inv = new Vector3(Inverse(direction.X), Inverse(direction.Y), Inverse(direction.Z));
         var stack = _rayStack;
         int top = 0;
@@ -139,6 +169,7 @@ internal sealed class AabbTree
     public void Query<T>(in Bounds box, ref T visitor) where T : struct, IBoxLeafVisitor
     {
         if (_root == Null) return;
+        RebuildIfWorthIt();
         var stack = _stack;
         int top = 0;
         stack[top++] = _root;
@@ -167,7 +198,12 @@ internal sealed class AabbTree
     int ValidateNode(int index)
     {
         ref var n = ref _nodes[index];
-        if (n.IsLeaf) return n.Height == 0 ? 1 : throw new InvalidOperationException("leaf height");
+        if (n.IsLeaf)
+        {
+            if (n.Height != 0) throw new InvalidOperationException("leaf height");
+            if (_leafOf[n.Item] != index) throw new InvalidOperationException($"item {n.Item} has a stale leaf");
+            return 1;
+        }
         ref var c1 = ref _nodes[n.Child1];
         ref var c2 = ref _nodes[n.Child2];
         if (c1.Parent != index || c2.Parent != index) throw new InvalidOperationException("broken parent link");
@@ -190,10 +226,12 @@ internal sealed class AabbTree
         ref var n = ref _nodes[index];
         var t1 = (n.Min - origin) * inv;
         var t2 = (n.Max - origin) * inv;
-        var lo = Vector3.Min(t1, t2);
-        var hi = Vector3.Max(t1, t2);
-        enter = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
-        float exit = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, maxDistance));
+        // Native min and max (no NaN ordering fix-ups): the inverse direction is finite, so NaN only comes
+        // from a NaN ray, which the caller has refused already.
+        var lo = Vector3.MinNative(t1, t2);
+        var hi = Vector3.MaxNative(t1, t2);
+        enter = float.MaxNative(float.MaxNative(lo.X, lo.Y), float.MaxNative(lo.Z, 0f));
+        float exit = float.MinNative(float.MinNative(hi.X, hi.Y), float.MinNative(hi.Z, maxDistance));
         return enter <= exit;
     }
 
@@ -380,5 +418,146 @@ internal sealed class AabbTree
         up.Max = Vector3.Max(a.Max, k.Max);
         up.Height = 1 + Math.Max(a.Height, k.Height);
         return iUp;
+    }
+
+    // ------------------------------------------------------------------ rebuild
+
+    (int Node, Vector3 Centre)[] _buildLeaves = Array.Empty<(int, Vector3)>();
+    TreeNode[] _buildNodes = Array.Empty<TreeNode>();
+    const int Bins = 12;
+    readonly Vector3[] _binMin = new Vector3[Bins], _binMax = new Vector3[Bins];
+    readonly int[] _binCount = new int[Bins];
+    readonly float[] _rightArea = new float[Bins];
+    readonly int[] _rightCount = new int[Bins];
+
+    void RebuildIfWorthIt()
+    {
+        if (LeafCount < MinLeavesToRebuild || _insertsSinceBuild * 2 < LeafCount) return;
+        Rebuild();
+    }
+
+    /// <summary>Rebuilds the whole tree top-down by binned surface-area splits, nodes in depth-first order.</summary>
+    internal void Rebuild()
+    {
+        _insertsSinceBuild = 0;
+        if (LeafCount < 2) return;
+        if (_buildLeaves.Length < LeafCount) _buildLeaves = new (int, Vector3)[LeafCount];
+        int count = 0;
+        for (int i = 0; i < _nodeCount; i++)
+        {
+            ref var n = ref _nodes[i];
+            if (n.Height == 0 && n.IsLeaf) _buildLeaves[count++] = (i, (n.Min + n.Max) * 0.5f);
+        }
+        int needed = 2 * count - 1;
+        if (_buildNodes.Length < needed) _buildNodes = new TreeNode[Math.Max(needed, _nodes.Length)];
+        int next = 0;
+        _root = Build(0, count, Null, ref next);
+        // Swap in the new array; the old one becomes the next build's scratch.
+        (_nodes, _buildNodes) = (_buildNodes, _nodes);
+        _nodeCount = next;
+        _free = Null;
+    }
+
+    int Build(int start, int end, int parent, ref int next)
+    {
+        int index = next++;
+        ref var node = ref _buildNodes[index];
+        node.Parent = parent;
+        if (end - start == 1)
+        {
+            var old = _nodes[_buildLeaves[start].Node];
+            node = old;
+            node.Parent = parent;
+            _leafOf[old.Item] = index;
+            return index;
+        }
+
+        // Box and centroid box of the range.
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        Vector3 cMin = min, cMax = max;
+        for (int i = start; i < end; i++)
+        {
+            ref var leaf = ref _nodes[_buildLeaves[i].Node];
+            min = Vector3.Min(min, leaf.Min);
+            max = Vector3.Max(max, leaf.Max);
+            cMin = Vector3.Min(cMin, _buildLeaves[i].Centre);
+            cMax = Vector3.Max(cMax, _buildLeaves[i].Centre);
+        }
+        int mid = Split(start, end, cMin, cMax);
+
+        int child1 = Build(start, mid, index, ref next);
+        int child2 = Build(mid, end, index, ref next);
+        node = ref _buildNodes[index];
+        node.Min = min;
+        node.Max = max;
+        node.Child1 = child1;
+        node.Child2 = child2;
+        node.Item = -1;
+        node.Height = 1 + Math.Max(_buildNodes[child1].Height, _buildNodes[child2].Height);
+        return index;
+    }
+
+    /// <summary>Partitions the range at the cheapest of the bin borders along the centroids' longest axis.</summary>
+    int Split(int start, int end, Vector3 cMin, Vector3 cMax)
+    {
+        var extent = cMax - cMin;
+        int axis = extent.X >= extent.Y && extent.X >= extent.Z ? 0 : extent.Y >= extent.Z ? 1 : 2;
+        float lo = axis == 0 ? cMin.X : axis == 1 ? cMin.Y : cMin.Z;
+        float width = axis == 0 ? extent.X : axis == 1 ? extent.Y : extent.Z;
+        if (!(width > 1e-6f)) return (start + end) / 2; // all centres together: any split is as good
+
+        float scale = Bins / width;
+        for (int b = 0; b < Bins; b++)
+        {
+            _binCount[b] = 0;
+            _binMin[b] = new Vector3(float.PositiveInfinity);
+            _binMax[b] = new Vector3(float.NegativeInfinity);
+        }
+        for (int i = start; i < end; i++)
+        {
+            int b = Bin(_buildLeaves[i].Centre, axis, lo, scale);
+            ref var leaf = ref _nodes[_buildLeaves[i].Node];
+            _binCount[b]++;
+            _binMin[b] = Vector3.Min(_binMin[b], leaf.Min);
+            _binMax[b] = Vector3.Max(_binMax[b], leaf.Max);
+        }
+        // Sweep from the right, then from the left, costing each border by area × count on each side.
+        Vector3 rMin = new(float.PositiveInfinity), rMax = new(float.NegativeInfinity);
+        int rCount = 0;
+        for (int b = Bins - 1; b > 0; b--)
+        {
+            rMin = Vector3.Min(rMin, _binMin[b]);
+            rMax = Vector3.Max(rMax, _binMax[b]);
+            rCount += _binCount[b];
+            _rightArea[b] = rCount > 0 ? Area(rMin, rMax) : 0f;
+            _rightCount[b] = rCount;
+        }
+        Vector3 lMin = new(float.PositiveInfinity), lMax = new(float.NegativeInfinity);
+        int lCount = 0, bestBorder = -1;
+        float bestCost = float.PositiveInfinity;
+        for (int b = 1; b < Bins; b++)
+        {
+            lMin = Vector3.Min(lMin, _binMin[b - 1]);
+            lMax = Vector3.Max(lMax, _binMax[b - 1]);
+            lCount += _binCount[b - 1];
+            if (lCount == 0 || _rightCount[b] == 0) continue;
+            float cost = Area(lMin, lMax) * lCount + _rightArea[b] * _rightCount[b];
+            if (cost < bestCost) { bestCost = cost; bestBorder = b; }
+        }
+        if (bestBorder < 0) return (start + end) / 2;
+
+        int left = start, right = end - 1;
+        while (left <= right)
+        {
+            if (Bin(_buildLeaves[left].Centre, axis, lo, scale) < bestBorder) left++;
+            else { (_buildLeaves[left], _buildLeaves[right]) = (_buildLeaves[right], _buildLeaves[left]); right--; }
+        }
+        return left == start || left == end ? (start + end) / 2 : left;
+    }
+
+    static int Bin(Vector3 centre, int axis, float lo, float scale)
+    {
+        float c = axis == 0 ? centre.X : axis == 1 ? centre.Y : centre.Z;
+        return Math.Clamp((int)((c - lo) * scale), 0, Bins - 1);
     }
 }

@@ -31,7 +31,7 @@ public sealed partial class Physics
     struct Proxy
     {
         public Collider? Collider;
-        public int Leaf;        // -1 until first synced
+        public bool InTree;     // false until first refreshed
         public int NodeVersion;
         public Vector3 LocalCenter, LocalExtent;
         public WorldShape Shape;
@@ -66,7 +66,7 @@ public sealed partial class Physics
         }
         c.PhysicsId = id;
         c.PhysicsSerial = _nextSerial++;
-        _proxies[id] = new Proxy { Collider = c, Leaf = -1, Queued = true };
+        _proxies[id] = new Proxy { Collider = c, Queued = true };
         _dirty.Add(id);
         c.Node.PhysicsProxies++;
         ColliderCount++;
@@ -81,7 +81,7 @@ public sealed partial class Physics
         int id = c.PhysicsId;
         if (id < 0) return;
         ref var p = ref _proxies[id];
-        if (p.Leaf >= 0) _tree.Remove(p.Leaf);
+        if (p.InTree) _tree.Remove(id);
         p = default;
         c.PhysicsId = -1;
         c.Node.PhysicsProxies--;
@@ -146,8 +146,8 @@ public sealed partial class Physics
         p.NodeVersion = c.Node.Version;
         p.LocalCenter = c.Center;
         p.LocalExtent = c.LocalExtent;
-        if (p.Leaf < 0) p.Leaf = _tree.Insert(p.Shape.Bounds, id);
-        else _tree.Move(p.Leaf, p.Shape.Bounds);
+        if (p.InTree) _tree.Move(id, p.Shape.Bounds);
+        else { _tree.Insert(id, p.Shape.Bounds); p.InTree = true; }
     }
 
     /// <summary>Catches edits that nothing announced: shape fields, and any transform change missed.</summary>
@@ -294,7 +294,7 @@ public sealed partial class Physics
         {
             ref var p = ref _proxies[i];
             if (p.Collider == null) continue;
-            var fat = _tree.FatBounds(p.Leaf);
+            var fat = _tree.FatBounds(i);
             var b = p.Shape.Bounds;
             if (!fat.Contains(b.Min) || !fat.Contains(b.Max)) throw new InvalidOperationException($"{p.Collider} lies outside its leaf");
         }

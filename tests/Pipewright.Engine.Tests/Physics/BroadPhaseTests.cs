@@ -94,4 +94,50 @@ public class BroadPhaseTests
         parent.Node.Position += new Vector3(3, 0, 0); // child moves with it
         CompareRays(300);
     }
+
+    struct Collect : IBoxLeafVisitor
+    {
+        public HashSet<int> Found;
+        public void Visit(int item) => Found.Add(item);
+    }
+
+    [Fact]
+    public void The_tree_stays_sound_and_finds_every_overlapping_leaf_through_inserts_moves_removals_and_rebuilds()
+    {
+        var random = new Random(99);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        Bounds Box(float extent)
+        {
+            var c = new Vector3(R(-extent, extent), R(-extent, extent), R(-extent, extent));
+            var h = new Vector3(R(0.1f, 2), R(0.1f, 2), R(0.1f, 2));
+            return new Bounds(c - h, c + h);
+        }
+        var tree = new AabbTree();
+        var boxes = new Dictionary<int, Bounds>();
+        for (int round = 0; round < 6; round++)
+        {
+            for (int i = 0; i < 150; i++)
+            {
+                int item = random.Next(400);
+                var b = Box(25);
+                if (!boxes.ContainsKey(item)) tree.Insert(item, b);
+                else if (i % 3 == 0) { tree.Remove(item); boxes.Remove(item); continue; }
+                else tree.Move(item, b);
+                boxes[item] = b;
+            }
+            if (round == 3) tree.Rebuild();
+            tree.Validate();
+            Assert.Equal(boxes.Count, tree.LeafCount);
+            for (int q = 0; q < 50; q++)
+            {
+                var query = Box(25);
+                var visitor = new Collect { Found = new HashSet<int>() };
+                tree.Query(query, ref visitor);
+                // Leaves are fat, so the tree may report a little more, never less.
+                foreach (var (item, b) in boxes)
+                    if (b.Overlaps(query)) Assert.Contains(item, visitor.Found);
+                Assert.All(visitor.Found, item => Assert.True(tree.FatBounds(item).Overlaps(query)));
+            }
+        }
+    }
 }
