@@ -1,10 +1,75 @@
+using Pipewright.Engine;
 using Pipewright.Game.Frame;
+using Pipewright.Game.Scenery;
+using Pipewright.Game.Water;
 
 namespace Pipewright.Game.Level;
 
-/// <summary>Ends a level on <see cref="FinishSignal"/>: the win or lose screen.</summary>
+/// <summary>
+/// Ends a level on <see cref="FinishSignal"/>: on a win the scenery and board effects play and, 3 s
+/// later, the coins are credited and the win pop-up shows; on a loss the lose pop-up shows after 1 s.
+/// Every signal starts its own sequence, so a second signal shows a second pop-up.
+/// </summary>
 public class FinishLevelHandler : InjectedMono
 {
     /// <summary>The level ended; a win or a loss, with the points to credit.</summary>
     public readonly record struct FinishSignal(bool IsWin, int AmountOfPoints, bool ShowPoints);
+
+    public const float WinPopUpDelay = 3f;
+    public const float LosePopUpDelay = 1f;
+
+    [In] protected DataHandler _dataHandler = null!;
+    [In] protected MoneySystem _money = null!;
+    [SceneField] protected FinishView? _success;
+    [SceneField] protected FinishView? _fail;
+
+    public override void OnSyncStart() => _signalBus.Sub<FinishSignal>(OnFinishLevel);
+
+    public void OnFinishLevel(FinishSignal obj)
+    {
+        if (obj.IsWin)
+        {
+            _signalBus.Fire(new GrassScaling.OnFinishChangeScale());
+            // A level without a board (the frame alone) has no effects hub.
+            if (_dataHandler != null)
+            {
+                _dataHandler.EnablePS();
+                StartSequence(_dataHandler.StartAnimateTrails());
+            }
+            StartSequence(EnableWipPopUp(obj));
+        }
+        else
+        {
+            StartSequence(EnableLosePopUp(obj));
+        }
+    }
+
+    public IEnumerator<Wait> EnableWipPopUp(FinishSignal obj)
+    {
+        yield return Wait.Seconds(WinPopUpDelay);
+        if (obj.AmountOfPoints > 0)
+        {
+            if (_money != null) _money.PlayerMoney += obj.AmountOfPoints;
+            else World.Log.Warning($"{this}: no MoneySystem in the system object; {obj.AmountOfPoints} coins were not credited.");
+        }
+        Show(_success, nameof(_success), obj.ShowPoints, obj.AmountOfPoints);
+    }
+
+    public IEnumerator<Wait> EnableLosePopUp(FinishSignal obj)
+    {
+        yield return Wait.Seconds(LosePopUpDelay);
+        Show(_fail, nameof(_fail), false, obj.AmountOfPoints);
+    }
+
+    void Show(FinishView? view, string field, bool showEarn, int amount)
+    {
+        if (view == null) { World.Log.Warning($"{this}: {field} is not set; no pop-up to show."); return; }
+        view.Show(showEarn, amount);
+    }
+
+    /// <summary>Next on the win pop-up.</summary>
+    public void OnPressNext() => _sceneProgression.LoadNextScene(true);
+
+    /// <summary>Replay on a pop-up.</summary>
+    public void OnPressReplay() => _sceneProgression.ReloadScene();
 }

@@ -1,0 +1,48 @@
+using Pipewright.Engine;
+
+namespace Pipewright.Game.Level;
+
+/// <summary>The coin balance: never negative, written to the preferences at every change.</summary>
+public sealed class MoneySystem : Component
+{
+    public const string PlayerMoneyPrefsId = "PlayerMoney";
+
+    int _playerMoney;
+
+    protected override void OnCreate()
+    {
+        // A negative balance can only come from a hand-edited file; the balance is never negative, so it reads as 0.
+        _playerMoney = Math.Max(0, World.Preferences.GetInt(PlayerMoneyPrefsId, 0));
+    }
+
+    public int PlayerMoney
+    {
+        get => _playerMoney;
+        set
+        {
+            _playerMoney = Math.Max(0, value);
+            World.Preferences.SetInt(PlayerMoneyPrefsId, _playerMoney);
+        }
+    }
+
+    public bool IsPurchasable(int price) => _playerMoney >= price;
+
+    /// <summary>Adds a positive amount; false, and nothing changes, for 0 or less.</summary>
+    public bool Add(int money)
+    {
+        if (money <= 0) return false;
+        PlayerMoney = SaturatingAdd(_playerMoney, money);
+        return true;
+    }
+
+    /// <summary>Takes an amount the balance covers; false, and nothing changes, when it does not.</summary>
+    public bool Decrement(int money)
+    {
+        if (_playerMoney < money) return false;
+        PlayerMoney = SaturatingAdd(_playerMoney, -(long)money);
+        return true;
+    }
+
+    // A balance near the top of the range stays there rather than wrapping to a negative number.
+    static int SaturatingAdd(int balance, long amount) => (int)Math.Clamp(balance + amount, int.MinValue, int.MaxValue);
+}
