@@ -7,8 +7,10 @@ namespace Pipewright.Content;
 /// Where a map's cells stand in the world. The camera looks along world +X, so screen right is
 /// world −Z and screen up world +Y; cells are one unit apart. The cell of row r, column c has its
 /// place at (0, −r, −c) and everything that stands in it (piece, obstacle, source, target) one unit
-/// left, at "piece depth". The supply stands two rows below the board, closer to the camera, so no
-/// board ray can meet it.
+/// left, at "piece depth". The supply stands four rows below the board, closer to the camera, so no
+/// board ray can meet it, and far enough that a picked piece is still in flight when the previous
+/// piece's onward scan runs 0.1 s after the pick (a piece that landed by then would be seen by that
+/// scan as a second neighbour and announced before its own rescan, which loses the level).
 /// </summary>
 public static class BoardLayout
 {
@@ -17,6 +19,9 @@ public static class BoardLayout
 
     /// <summary>World X of the supply places; their spawn points lie 0.6 further left.</summary>
     public const float SupplyDepth = -2.4f;
+
+    /// <summary>Rows from the board's last row down to the supply.</summary>
+    public const int SupplyRowsBelow = 4;
 
     public static Vector3 PlaceAt(int row, int column) => new(0, -row, -column);
 
@@ -39,7 +44,7 @@ public static class BoardLayout
 
     /// <summary>Supply place <paramref name="slot"/> (0, 1, 2), centred under a board of <paramref name="columns"/> columns.</summary>
     public static Vector3 SupplyAt(int slot, int rows, int columns) =>
-        new(SupplyDepth, -rows - 1, -((columns - 1) / 2f + (slot - 1) * 2f));
+        new(SupplyDepth, -rows - SupplyRowsBelow + 1, -((columns - 1) / 2f + (slot - 1) * 2f));
 
     /// <summary>The supply piece's spot, where the supply place's "Spawn" child stands.</summary>
     public static Vector3 SupplyPieceAt(int slot, int rows, int columns) => SupplyAt(slot, rows, columns) + new Vector3(-0.6f, 0, 0);

@@ -152,7 +152,7 @@ public static class LevelBuilder
     // An orthographic camera looking along +X that frames the board and the supply below it.
     static JsonObject Camera(BoardMap map)
     {
-        float top = 0.5f + 1.5f, bottom = -map.Rows - 1 - 0.5f - 1.5f;
+        float top = 0.5f + 1.5f, bottom = -map.Rows - BoardLayout.SupplyRowsBelow + 1 - 0.5f - 1.5f;
         float width = Math.Max(map.Columns, 5) + 1f;
         float half = Math.Max((top - bottom) / 2f, width / 2f / Aspect);
         return new JsonObject

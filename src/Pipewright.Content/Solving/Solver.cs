@@ -2,7 +2,7 @@ namespace Pipewright.Content;
 
 /// <summary>
 /// Searches the player's choices — which supply piece next and how many quarter turns after it lands —
-/// for a way to win a level without the board ever declaring a loss, fewest pieces first.
+/// for a way to win a level without the board ever declaring a loss: fewest pieces first, then fewest turns.
 /// </summary>
 public static class Solver
 {
@@ -12,9 +12,15 @@ public static class Solver
         int supply = map.Supply.Sum(s => s.Count);
         for (int depth = 1; depth <= supply; depth++)
         {
+            // Without a turn budget first: whether this many pieces can win at all.
             var moves = new List<Move>();
-            var dead = new HashSet<string>(StringComparer.Ordinal);
-            if (Search(new BoardSimulation(map, pieces), depth, moves, dead)) return moves;
+            if (!Search(new BoardSimulation(map, pieces), depth, 3 * depth, moves, new HashSet<string>(StringComparer.Ordinal))) continue;
+            for (int budget = 0; budget < 3 * depth; budget++)
+            {
+                var fewer = new List<Move>();
+                if (Search(new BoardSimulation(map, pieces), depth, budget, fewer, new HashSet<string>(StringComparer.Ordinal))) return fewer;
+            }
+            return moves;
         }
         return null;
     }
@@ -37,20 +43,20 @@ public static class Solver
     }
 
     // Depth-limited search; states already shown to fail at the same remaining depth are skipped.
-    static bool Search(BoardSimulation state, int depth, List<Move> moves, HashSet<string> dead)
+    static bool Search(BoardSimulation state, int depth, int turnBudget, List<Move> moves, HashSet<string> dead)
     {
-        if (depth == 0 || !dead.Add(depth + "/" + state.Key())) return false;
+        if (depth == 0 || !dead.Add(depth + "/" + turnBudget + "/" + state.Key())) return false;
         for (int slot = 0; slot < 3; slot++)
         {
             if (!state.CanPick(slot)) continue;
-            for (int turns = 0; turns < 4; turns++)
+            for (int turns = 0; turns <= Math.Min(3, turnBudget); turns++)
             {
                 var next = state.Clone();
                 var move = new Move(slot, turns);
                 if (!Apply(next, move) || next.Lost) continue;
                 moves.Add(move);
                 if (next.Won) return true;
-                if (Search(next, depth - 1, moves, dead)) return true;
+                if (Search(next, depth - 1, turnBudget - turns, moves, dead)) return true;
                 moves.RemoveAt(moves.Count - 1);
             }
         }
