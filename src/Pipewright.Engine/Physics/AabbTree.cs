@@ -20,10 +20,11 @@ internal interface IBoxLeafVisitor
 /// inside its leaf and costs nothing; one that leaves it is removed and reinserted. Insertion walks down by
 /// the surface-area cost of each branch, and every change on the way back up is balanced with tree
 /// rotations, so the height stays logarithmic whatever the insertion order. Incremental insertion gives a
-/// good tree but not the best one, so when the leaves inserted since the last build outnumber half the tree
-/// (a scene just loaded, or much moved) the next query first rebuilds it top-down by binned surface-area
+/// good tree but not the best one, so when the leaves added since the last build outnumber half the tree
+/// (a scene just loaded or spawned) the next query first rebuilds it top-down by binned surface-area
 /// splits, laid out depth first so a walk down the tree reads memory in order; that costs O(n log n) once
-/// per n/2 insertions, O(log n) each. Queries walk an explicit stack and visitors are structs, so a warm
+/// per n/2 additions, O(log n) each. Leaves that move out of their fat boxes are reinserted one by one and
+/// do not count, so steady motion never pays for a rebuild. Queries walk an explicit stack and visitors are structs, so a warm
 /// query allocates nothing. Nodes live in one array and are linked by index; freed nodes are chained
 /// through <c>Parent</c>. Items are small non-negative integers (the caller's slots); the tree keeps the
 /// leaf of each.
@@ -32,6 +33,9 @@ internal sealed class AabbTree
 {
     /// <summary>How far a leaf's box reaches beyond its collider's, in world units.</summary>
     public const float Margin = 0.1f;
+
+    /// <summary>How many of its last moves a reinserted leaf's box reaches ahead.</summary>
+    public const float Lookahead = 4f;
 
     const int Null = -1;
 
@@ -107,8 +111,13 @@ internal sealed class AabbTree
         LeafCount--;
     }
 
-    /// <summary>Refits an item to a new tight box: nothing happens while it stays inside its fat box.</summary>
-    public bool Move(int item, in Bounds bounds)
+    /// <summary>
+    /// Refits an item to a new tight box: nothing happens while it stays inside its fat box. One that left is
+    /// reinserted with its fat box also stretched <see cref="Lookahead"/> times its last
+    /// <paramref name="displacement"/> ahead (at most one box size, or one unit), so a steadily moving
+    /// collider is reinserted every few steps rather than every step.
+    /// </summary>
+    public bool Move(int item, in Bounds bounds, Vector3 displacement)
     {
         int leaf = _leafOf[item];
         ref var n = ref _nodes[leaf];
@@ -117,11 +126,12 @@ internal sealed class AabbTree
             return false;
         RemoveLeaf(leaf);
         n = ref _nodes[leaf];
-        n.Min = bounds.Min - new Vector3(Margin);
-        n.Max = bounds.Max + new Vector3(Margin);
+        var limit = Vector3.Max(bounds.Max - bounds.Min, Vector3.One);
+        var ahead = Vector3.Clamp(displacement * Lookahead, -limit, limit);
+        n.Min = bounds.Min - new Vector3(Margin) + Vector3.Min(ahead, Vector3.Zero);
+        n.Max = bounds.Max + new Vector3(Margin) + Vector3.Max(ahead, Vector3.Zero);
         InsertLeaf(leaf);
-        _insertsSinceBuild++;
-        return true;
+        return true; // moves do not count towards a rebuild: reinsertion with rotations keeps up with motion
     }
 
     /// <summary>The fat box of an item.</summary>

@@ -17,7 +17,8 @@ namespace Pipewright.Engine;
 /// other components' OnCreate count.</item>
 /// <item>Edits of <see cref="Collider.Center"/>, <see cref="BoxCollider.Size"/> or
 /// <see cref="SphereCollider.Radius"/> on a live collider are picked up at the start of the next physics
-/// step (a plain field cannot announce itself).</item>
+/// step (a plain field cannot announce itself); in a scene of more than
+/// <see cref="EditChecksPerStep"/> colliders, within the next few steps.</item>
 /// <item>Enabled, active and layer state is read live at every query.</item>
 /// </list>
 /// Not thread-safe; like the rest of a world it belongs to the thread that steps it.
@@ -32,7 +33,6 @@ public sealed partial class Physics
     {
         public Collider? Collider;
         public bool InTree;     // false until first refreshed
-        public int NodeVersion;
         public Vector3 LocalCenter, LocalExtent;
         public WorldShape Shape;
         public bool Queued;     // in _dirty, waiting for a refresh
@@ -101,6 +101,7 @@ public sealed partial class Physics
             _proxies[i] = default;
         }
         _proxyEnd = 0;
+        _editCursor = 0;
         ColliderCount = 0;
         _freeSlots.Clear();
         _dirty.Clear();
@@ -142,22 +143,34 @@ public sealed partial class Physics
     {
         ref var p = ref _proxies[id];
         var c = p.Collider!;
-        p.Shape = c.ComputeShape(); // reads the node, which leaves it clean
-        p.NodeVersion = c.Node.Version;
+        var previous = p.Shape.Center;
+        p.Shape = c.ComputeShape(); // reads the node, which leaves it clean for the next move to announce
         p.LocalCenter = c.Center;
         p.LocalExtent = c.LocalExtent;
-        if (p.InTree) _tree.Move(id, p.Shape.Bounds);
+        if (p.InTree) _tree.Move(id, p.Shape.Bounds, p.Shape.Center - previous);
         else { _tree.Insert(id, p.Shape.Bounds); p.InTree = true; }
     }
 
-    /// <summary>Catches edits that nothing announced: shape fields, and any transform change missed.</summary>
+    /// <summary>Most colliders checked for shape edits per step; beyond it the check rolls over the registry.</summary>
+    internal const int EditChecksPerStep = 1024;
+
+    int _editCursor;
+
+    /// <summary>
+    /// Catches shape edits, which nothing announces: each step looks at the next
+    /// <see cref="EditChecksPerStep"/> colliders, so every collider of a scene of up to that many is
+    /// looked at every step and a larger scene's within a few steps, at a bounded cost per step.
+    /// </summary>
     void SweepEdits()
     {
-        for (int i = 0; i < _proxyEnd; i++)
+        int checks = Math.Min(_proxyEnd, EditChecksPerStep);
+        for (int k = 0; k < checks; k++)
         {
+            if (_editCursor >= _proxyEnd) _editCursor = 0;
+            int i = _editCursor++;
             ref var p = ref _proxies[i];
             if (p.Collider is not { } c || p.Queued) continue;
-            if (c.Node.Version != p.NodeVersion || c.Center != p.LocalCenter || c.LocalExtent != p.LocalExtent)
+            if (c.Center != p.LocalCenter || c.LocalExtent != p.LocalExtent)
             {
                 p.Queued = true;
                 _dirty.Add(i);

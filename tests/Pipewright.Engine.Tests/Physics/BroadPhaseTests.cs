@@ -122,7 +122,7 @@ public class BroadPhaseTests
                 var b = Box(25);
                 if (!boxes.ContainsKey(item)) tree.Insert(item, b);
                 else if (i % 3 == 0) { tree.Remove(item); boxes.Remove(item); continue; }
-                else tree.Move(item, b);
+                else tree.Move(item, b, b.Center - boxes[item].Center);
                 boxes[item] = b;
             }
             if (round == 3) tree.Rebuild();
