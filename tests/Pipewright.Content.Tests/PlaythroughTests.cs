@@ -1,0 +1,69 @@
+using System.Numerics;
+using Pipewright.Engine;
+using Pipewright.Game.Level;
+
+namespace Pipewright.Content.Tests;
+
+/// <summary>Each level's recorded solution, played through the whole game: the win, the pop-up, Next and what is stored.</summary>
+public class PlaythroughTests
+{
+    public static TheoryData<string> Levels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var map in LevelCheck.Maps(Repository.Content)) data.Add(Path.GetFileNameWithoutExtension(map));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_recorded_solution_wins_and_Next_loads_the_following_level(string level)
+    {
+        var solution = Solution.Parse(File.ReadAllText(Path.Combine(Repository.Content, "levels", level + ".solution")), level);
+        var host = LevelSession.CreateHost(Repository.Content, solution.Seed);
+        var world = host.World;
+        int index = world.Scenes.IndexOf("level_" + level);
+        Assert.True(index >= 1);
+        Assert.True(world.LoadSceneNow(index));
+        using var session = LevelSession.Follow(host);
+
+        session.Play(solution.Moves);
+        Assert.True(session.Won, $"level {level}: {string.Join(", ", session.Finishes)}");
+        Assert.Single(session.Finishes);
+
+        // 3 s after the win signal the coins are credited and the win pop-up shows.
+        var win = world.Find("Canvas/Win")!.GetComponent<FinishView>()!;
+        Assert.True(host.StepUntil(() => win.IsShown, 240));
+        Assert.False(world.Find("Canvas/Lose")!.GetComponent<FinishView>()!.IsShown);
+        Assert.Equal("$100", world.Find("Canvas/Win/Panel/Earn")!.GetComponent<UiText>()!.Text);
+
+        // Tap Next where it shows on the screen.
+        var next = world.Find("Canvas/Win/Panel/Next")!.GetComponent<UiRect>()!.ScreenRect.Center;
+        host.Input.Tap(new Vector2(next.X, next.Y));
+        host.Step(4);
+
+        int following = index + 1 < world.Scenes.Count ? index + 1 : -1;
+        if (following > 0) Assert.Equal(following, world.Scene.BuildIndex);
+        else Assert.InRange(world.Scene.BuildIndex, 1, world.Scenes.Count - 1); // after the last level: a random one
+        Assert.Equal(index + 1, world.Preferences.GetInt("CurrentScene", 1));
+        Assert.Equal(2, world.Preferences.GetInt("TotalFinishedScenes", 1));
+        Assert.Equal(100, world.Preferences.GetInt("PlayerMoney", 0));
+        Assert.Empty(session.Errors);
+    }
+
+    [Fact]
+    public void The_first_level_points_at_the_supply_piece_to_tap()
+    {
+        var map = MapParser.ReadFile(Repository.Map("01"));
+        Assert.True(map.Tutorial);
+        using var session = LevelSession.Open(Repository.Content, "level_01", LevelCheck.DefaultSeed);
+        var hand = session.World.Find("Canvas/Tutorial/Hand")!.GetComponent<UiRect>()!;
+        session.Host.Step(2);
+        Assert.True(hand.Object.ActiveSelf);
+        var supply = session.Manager.StartingPipes[LevelBuilder.TutorialSlot(map)]!;
+        var onScreen = session.Camera.WorldToScreenPoint(supply.Node.Position);
+        var rect = hand.ScreenRect;
+        // The hand sits just below and right of the piece, touching it.
+        Assert.InRange(onScreen.X, rect.X - rect.Width, rect.X + rect.Width);
+        Assert.InRange(onScreen.Y, rect.Y, rect.Y + 2 * rect.Height);
+    }
+}
