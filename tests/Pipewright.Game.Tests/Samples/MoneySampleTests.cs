@@ -1,0 +1,49 @@
+using Pipewright.Engine;
+using Pipewright.Game.Level;
+
+namespace Pipewright.Game.Tests.Samples;
+
+public sealed class MoneySampleTests
+{
+    static HeadlessHost Load(int balance) =>
+        SampleScenes.Load("sample_money", world => world.Preferences.SetInt(MoneySystem.PlayerMoneyPrefsId, balance));
+
+    static string Balance(HeadlessHost host) => host.Object("Canvas/Balance").GetComponent<UiText>()!.Text;
+    static UiButton Decrement(HeadlessHost host) => host.Object("Canvas/Decrement").GetComponent<UiButton>()!;
+
+    static void Tap(HeadlessHost host, string button)
+    {
+        host.Input.Tap(host.Object(button).GetComponent<UiRect>()!.ScreenRect.Center);
+        host.Step(2);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(19, false)]
+    [InlineData(20, true)]
+    [InlineData(21, true)]
+    public void TheSpendButtonIsInteractableExactlyWhileTwentyCoinsAreAffordable(int balance, bool interactable)
+    {
+        var host = Load(balance);
+        Assert.Equal(balance.ToString(), Balance(host));
+        Assert.Equal(interactable, Decrement(host).Interactable);
+    }
+
+    [Fact]
+    public void TappingTheButtonsEarnsAndSpendsAndRefusesWhatTheBalanceDoesNotCover()
+    {
+        var host = Load(19);
+
+        Tap(host, "Canvas/Decrement"); // greyed out: nothing is spent
+        Assert.Equal("19", Balance(host));
+
+        Tap(host, "Canvas/Increment");
+        Assert.Equal("29", Balance(host));
+        Assert.True(Decrement(host).Interactable);
+
+        Tap(host, "Canvas/Decrement");
+        Assert.Equal("9", Balance(host));
+        Assert.False(Decrement(host).Interactable);
+        Assert.Equal(9, host.World.Preferences.GetInt(MoneySystem.PlayerMoneyPrefsId));
+    }
+}
