@@ -1,0 +1,154 @@
+using Pipewright.Engine;
+using Pipewright.Game.Level;
+
+namespace Pipewright.Game.Tests.Level;
+
+public sealed class ProgressionTests
+{
+    static string Prefs(params (string Key, int Value)[] values) =>
+        "{" + string.Join(",", values.Select(v => $"\"{v.Key}\": {v.Value}")) + "}";
+
+    static void WinAndPressNext(LevelBuild build)
+    {
+        build.Fire(new FinishLevelHandler.FinishSignal(true, 100, true));
+        build.Host.StepSeconds(FinishLevelHandler.WinPopUpDelay + 0.1f);
+        var before = build.World.Scene;
+        build.Tap("Canvas/Win/Panel/Box/Button");
+        Assert.NotSame(before, build.World.Scene); // Next loaded a scene
+        build.Host.Step(); // its start pass
+    }
+
+    [Fact]
+    public void FreshPreferencesPlayTheLevelsInOrderThenRandomOnes()
+    {
+        using var build = LevelBuild.Create(seed: 7);
+        build.Boot();
+        Assert.Equal(1, build.Index);
+        Assert.Equal("LEVEL 1", build.Object("Canvas/Hud/Level").GetComponent<UiText>()!.Text);
+
+        var played = new List<int> { build.Index };
+        for (int i = 0; i < 3; i++)
+        {
+            WinAndPressNext(build);
+            played.Add(build.Index);
+        }
+        Assert.Equal([1, 2, 3, 4], played);
+        Assert.Equal("LEVEL 4", build.Object("Canvas/Hud/Level").GetComponent<UiText>()!.Text);
+
+        // Finishing the last level of the build: random levels from then on, the reached level stays at N.
+        for (int i = 0; i < 6; i++)
+        {
+            WinAndPressNext(build);
+            Assert.InRange(build.Index, 1, LevelBuild.SceneCount - 1);
+            Assert.Equal(LevelBuild.SceneCount, build.Pref(SceneProgression.CurrentSceneKey));
+        }
+        Assert.Equal(1 + 3 + 6, build.Pref(SceneProgression.TotalFinishedScenesKey));
+        Assert.Equal($"LEVEL {1 + 3 + 6}", build.Object("Canvas/Hud/Level").GetComponent<UiText>()!.Text);
+        Assert.Equal(9 * 100, build.Get<MoneySystem>().PlayerMoney);
+
+        // Each level reports its start with the stored level and its finish with the level's stored index,
+        // never the index of the scene loaded next; after the end both report N.
+        var events = build.Events();
+        var expected = new List<(string, int?)>();
+        int[] stored = [1, 2, 3, 4, 5, 5, 5, 5, 5];
+        foreach (int level in stored)
+        {
+            expected.Add((AnalyticsKit.LevelStartedEvent, level));
+            expected.Add((AnalyticsKit.LevelCompleteEvent, level));
+        }
+        expected.Add((AnalyticsKit.LevelStartedEvent, 5));
+        Assert.Equal(expected, events);
+        Assert.Empty(build.Log.Warnings.Concat(build.Log.Errors));
+    }
+
+    [Theory]
+    [InlineData(null, 1, 1)]
+    [InlineData(0, 1, 1)]
+    [InlineData(-7, 1, 1)]
+    [InlineData(3, 3, 3)]
+    [InlineData(LevelBuild.SceneCount, LevelBuild.SceneCount - 1, LevelBuild.SceneCount - 1)]
+    [InlineData(1000, LevelBuild.SceneCount - 1, LevelBuild.SceneCount - 1)]
+    public void TheFirstSceneForwardsToTheStoredLevelKeptInsideTheBuild(int? stored, int loaded, int storedAfter)
+    {
+        using var build = LevelBuild.Create(stored is { } s ? Prefs((SceneProgression.CurrentSceneKey, s)) : null);
+        build.Boot();
+        Assert.Equal(loaded, build.Index);
+        Assert.Equal(storedAfter, build.Pref(SceneProgression.CurrentSceneKey, absent: 1));
+        Assert.Equal(60, build.World.Time.TargetFrameRate);
+    }
+
+    [Fact]
+    public void TheFirstSceneWaitsTwoFramesAndReportsNoLevelStart()
+    {
+        using var build = LevelBuild.Create();
+        build.World.Time.TargetFrameRate = 0;
+        Assert.True(build.World.LoadSceneNow(0));
+        build.Host.Step(2);
+        Assert.Equal(0, build.Index);
+        Assert.Equal(0, build.World.Time.TargetFrameRate);
+        build.Host.Step();
+        Assert.Equal(1, build.Index);
+        Assert.Equal(60, build.World.Time.TargetFrameRate);
+        Assert.Empty(build.Events());
+    }
+
+    [Fact]
+    public void ReplayReloadsTheStoredLevelAndNeverCountsAFinish()
+    {
+        using var build = LevelBuild.Create(Prefs((SceneProgression.CurrentSceneKey, 2), (SceneProgression.TotalFinishedScenesKey, 2)));
+        build.Boot();
+        Assert.Equal(2, build.Index);
+        build.Fire(new FinishLevelHandler.FinishSignal(false, 50, true));
+        build.Host.StepSeconds(FinishLevelHandler.LosePopUpDelay + 0.1f);
+        build.Tap("Canvas/Lose/Panel/Box/Button");
+        build.Host.Step();
+
+        Assert.Equal(2, build.Index);
+        Assert.Equal(2, build.Pref(SceneProgression.TotalFinishedScenesKey));
+        Assert.Equal([(AnalyticsKit.LevelStartedEvent, 2), (AnalyticsKit.LevelStartedEvent, 2)], build.Events());
+    }
+
+    [Fact]
+    public void ReplayAfterTheEndOfTheBuildLoadsTheLastLevelAndStoresIt()
+    {
+        using var build = LevelBuild.Create(Prefs((SceneProgression.CurrentSceneKey, LevelBuild.SceneCount)));
+        build.Load("level2"); // a random level after the end
+        build.Tap("Canvas/Hud/Restart");
+        build.Host.Step();
+        Assert.Equal(LevelBuild.SceneCount - 1, build.Index);
+        Assert.Equal(LevelBuild.SceneCount - 1, build.Pref(SceneProgression.CurrentSceneKey));
+    }
+
+    [Fact]
+    public void ReplayWithAHandEditedLevelBelowOneLoadsTheFirstLevel()
+    {
+        using var build = LevelBuild.Create(Prefs((SceneProgression.CurrentSceneKey, -3)));
+        build.Load("level3");
+        build.Tap("Canvas/Hud/Restart");
+        build.Host.Step();
+        Assert.Equal(1, build.Index);
+        Assert.Empty(build.Log.Errors);
+    }
+
+    [Fact]
+    public void ADamagedPreferencesFileReadsAsAFreshInstallWithOneWarning()
+    {
+        using var build = LevelBuild.Create("{ this is not json");
+        build.Boot();
+        Assert.Equal(1, build.Index);
+        Assert.Equal("LEVEL 1", build.Object("Canvas/Hud/Level").GetComponent<UiText>()!.Text);
+        Assert.Equal("0", build.Object("Canvas/Hud/Coins/Amount").GetComponent<UiText>()!.Text);
+        Assert.Single(build.Log.Warnings);
+    }
+
+    [Fact]
+    public void AHandWrittenNegativeBalanceReadsAsZero()
+    {
+        using var build = LevelBuild.Create(Prefs((MoneySystem.PlayerMoneyPrefsId, -40)));
+        build.Boot();
+        Assert.Equal("0", build.Object("Canvas/Hud/Coins/Amount").GetComponent<UiText>()!.Text);
+        build.Fire(new FinishLevelHandler.FinishSignal(true, 100, true));
+        build.Host.StepSeconds(FinishLevelHandler.WinPopUpDelay + 0.1f);
+        Assert.Equal(100, build.Pref(MoneySystem.PlayerMoneyPrefsId));
+    }
+}
