@@ -74,7 +74,8 @@ public sealed class AnalyticsKit
     static string Line(string name, object? level, object? score, DateTimeOffset time)
     {
         using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
+        // Relaxed escaping keeps the file readable ("+02:00", not "\u002B02:00"); it is never embedded in HTML.
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             json.WriteStartObject();
             json.WriteString("event", name);

@@ -1,0 +1,92 @@
+using Pipewright.Engine;
+using Pipewright.Game.Level;
+using Pipewright.Game.Scenery;
+
+namespace Pipewright.Game.Tests.Level;
+
+public sealed class FinishTests
+{
+    static LevelBuild Level()
+    {
+        var build = LevelBuild.Create();
+        build.Load("level1");
+        return build;
+    }
+
+    static bool Shown(LevelBuild build, string popUp) => build.Object($"Canvas/{popUp}/Panel").ActiveSelf;
+    static bool EarnShown(LevelBuild build, string popUp) => build.Object($"Canvas/{popUp}/Panel/Box/Earn").ActiveSelf;
+    static string EarnText(LevelBuild build, string popUp) => build.Object($"Canvas/{popUp}/Panel/Box/Earn/Amount").GetComponent<UiText>()!.Text;
+
+    [Fact]
+    public void AWinShowsItsPopUpThreeSecondsLaterWithTheCoinsCredited()
+    {
+        using var build = Level();
+        Assert.False(Shown(build, "Win"));
+        Assert.False(Shown(build, "Lose"));
+        var grass = new List<double>();
+        build.Bus.Sub<GrassScaling.OnFinishChangeScale>(_ => grass.Add(build.World.Time.Now));
+
+        double at = build.World.Time.Now;
+        build.Fire(new FinishLevelHandler.FinishSignal(true, 100, true));
+        Assert.Equal([at], grass); // the scenery hears of the win at once
+
+        build.Host.StepSeconds(2.95f);
+        Assert.False(Shown(build, "Win"));
+        Assert.Equal(0, build.Get<MoneySystem>().PlayerMoney);
+
+        build.Host.StepSeconds(0.1f);
+        Assert.True(Shown(build, "Win"));
+        Assert.True(EarnShown(build, "Win"));
+        Assert.Equal("$100", EarnText(build, "Win"));
+        Assert.Equal(100, build.Get<MoneySystem>().PlayerMoney);
+        Assert.Equal(100, build.Pref(MoneySystem.PlayerMoneyPrefsId));
+        Assert.False(Shown(build, "Lose"));
+    }
+
+    [Theory]
+    [InlineData(0, true, 0, true)]     // nothing to credit, the pop-up still shows
+    [InlineData(20, false, 20, false)] // credited, amount part hidden
+    [InlineData(-5, true, 0, true)]    // a negative amount credits nothing
+    public void WinAmountsAndTheirDisplay(int points, bool showPoints, int credited, bool earnShown)
+    {
+        using var build = Level();
+        build.Fire(new FinishLevelHandler.FinishSignal(true, points, showPoints));
+        build.Host.StepSeconds(FinishLevelHandler.WinPopUpDelay + 0.05f);
+        Assert.True(Shown(build, "Win"));
+        Assert.Equal(earnShown, EarnShown(build, "Win"));
+        Assert.Equal(credited, build.Get<MoneySystem>().PlayerMoney);
+    }
+
+    [Fact]
+    public void ALossShowsItsPopUpAfterOneSecondWithoutTheAmountOrCoins()
+    {
+        using var build = Level();
+        var grass = 0;
+        build.Bus.Sub<GrassScaling.OnFinishChangeScale>(_ => grass++);
+        build.Fire(new FinishLevelHandler.FinishSignal(false, 50, true));
+        build.Host.StepSeconds(0.95f);
+        Assert.False(Shown(build, "Lose"));
+        build.Host.StepSeconds(0.1f);
+        Assert.True(Shown(build, "Lose"));
+        Assert.False(EarnShown(build, "Lose"));
+        Assert.Equal("$50", EarnText(build, "Lose"));
+        Assert.Equal(0, build.Get<MoneySystem>().PlayerMoney);
+        Assert.Equal(0, grass);
+        Assert.False(Shown(build, "Win"));
+    }
+
+    [Fact]
+    public void EverySignalRunsItsOwnSequence()
+    {
+        using var build = Level();
+        build.Fire(new FinishLevelHandler.FinishSignal(true, 100, true));
+        build.Host.StepSeconds(0.5f);
+        build.Fire(new FinishLevelHandler.FinishSignal(true, 100, true));
+        build.Fire(new FinishLevelHandler.FinishSignal(false, 50, true));
+        build.Host.StepSeconds(1.1f);
+        Assert.True(Shown(build, "Lose"));
+        build.Host.StepSeconds(2f);
+        Assert.True(Shown(build, "Win"));
+        Assert.Equal(200, build.Get<MoneySystem>().PlayerMoney); // a win after a win credits again
+    }
+}

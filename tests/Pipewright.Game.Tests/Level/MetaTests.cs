@@ -1,0 +1,188 @@
+using System.Numerics;
+using System.Text.Json;
+using Pipewright.Engine;
+using Pipewright.Game.Level;
+
+namespace Pipewright.Game.Tests.Level;
+
+/// <summary>Coins, the analytics kit, adverts, the tutorial pointer and the progress bar.</summary>
+public sealed class MetaTests
+{
+    static MoneySystem Money(World world, int balance)
+    {
+        world.Preferences.SetInt(MoneySystem.PlayerMoneyPrefsId, balance);
+        var o = world.CreateObject("Money");
+        return o.AddComponent<MoneySystem>();
+    }
+
+    [Theory]
+    // operation, amount, start balance, result, balance after
+    [InlineData("Add", 0, 10, false, 10)]
+    [InlineData("Add", -5, 10, false, 10)]
+    [InlineData("Add", 5, 10, true, 15)]
+    [InlineData("Add", 1, int.MaxValue, true, int.MaxValue)] // saturates instead of wrapping negative
+    [InlineData("Decrement", 11, 10, false, 10)]
+    [InlineData("Decrement", 10, 10, true, 0)]
+    [InlineData("Decrement", -5, 10, true, 15)]
+    [InlineData("IsPurchasable", 10, 10, true, 10)]
+    [InlineData("IsPurchasable", 11, 10, false, 10)]
+    [InlineData("Set", -3, 10, true, 0)]
+    public void TheBalanceNeverGoesNegativeAndIsSavedAtEveryChange(string operation, int amount, int start, bool result, int after)
+    {
+        var world = new World();
+        var money = Money(world, start);
+        bool r = operation switch
+        {
+            "Add" => money.Add(amount),
+            "Decrement" => money.Decrement(amount),
+            "IsPurchasable" => money.IsPurchasable(amount),
+            _ => (money.PlayerMoney = amount) == amount || true,
+        };
+        Assert.Equal(result, r);
+        Assert.Equal(after, money.PlayerMoney);
+        Assert.Equal(after, world.Preferences.GetInt(MoneySystem.PlayerMoneyPrefsId));
+    }
+
+    [Fact]
+    public void TheKitAppendsOneJsonLinePerEvent()
+    {
+        var folder = Directory.CreateTempSubdirectory("pipewright-analytics-").FullName;
+        try
+        {
+            var time = new DateTimeOffset(2026, 3, 4, 5, 6, 7, 890, TimeSpan.FromHours(2));
+            var kit = new AnalyticsKit(folder, new Log(), () => time);
+            kit.LevelStarted(3);
+            kit.LogEvent("shop \"opened\"");
+            kit.LevelComplete(3);
+            var lines = File.ReadAllLines(Path.Combine(folder, AnalyticsKit.FileName));
+            Assert.Equal(
+                [
+                    """{"event":"level_started","level":3,"time":"2026-03-04T05:06:07.890+02:00"}""",
+                    """{"event":"shop \"opened\"","time":"2026-03-04T05:06:07.890+02:00"}""",
+                    """{"event":"level_complete","level":3,"time":"2026-03-04T05:06:07.890+02:00"}""",
+                ], lines);
+            Assert.Equal("shop \"opened\"", JsonDocument.Parse(lines[1]).RootElement.GetProperty("event").GetString());
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void AnUnwritableFolderCostsOneWarningAndTheGameGoesOn()
+    {
+        var file = Path.GetTempFileName(); // a file where the folder should be
+        try
+        {
+            var log = new Log();
+            using var capture = log.Capture();
+            var kit = new AnalyticsKit(file, log);
+            kit.LevelStarted(1);
+            kit.LevelComplete(1);
+            kit.LogEvent("x");
+            Assert.Single(capture.Warnings);
+            Assert.Empty(capture.Errors);
+
+            // No data folder: nothing is recorded and nothing is said.
+            var memoryOnly = new AnalyticsKit(null, log);
+            memoryOnly.LevelStarted(1);
+            Assert.Null(memoryOnly.Path);
+            Assert.Single(capture.Warnings);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void AdvertsShareOneProviderAcrossScenesAndReportOncePerShow()
+    {
+        var world = new World();
+        var first = world.CreateObject("Ads").AddComponent<AdsSystem>();
+        var provider = AdsSystem.Provider;
+        Assert.IsType<FakeAdsProvider>(provider);
+        world.LoadSceneNow(new CodeScene("next", s => s.CreateObject("Ads").AddComponent<AdsSystem>()));
+        Assert.Same(provider, AdsSystem.Provider);
+
+        var ads = world.FindFirst<AdsSystem>()!;
+        var results = new List<(int, bool)>();
+        ads.ShowAds(r => results.Add((1, r)));
+        ads.ShowAds(r => results.Add((2, r)));
+        Assert.Equal([(1, true), (2, true)], results);
+        Assert.True(ads.IsAvailable());
+    }
+
+    const string TutorialScene = """
+        { "objects": [
+          { "name": "System", "components": [ { "type": "MonoDI" }, { "type": "SceneProgression" }, { "type": "AnalyticsHandler" }, { "type": "WaitSystem" } ] },
+          { "name": "Canvas", "components": [ { "type": "UiRect" }, { "type": "Canvas" } ], "children": [
+            { "name": "First", "components": [ { "type": "UiRect", "Position": [-200, -300], "Size": [10, 10] } ] },
+            { "name": "Second", "components": [ { "type": "UiRect", "AnchorMin": [1, 1], "AnchorMax": [1, 1], "Position": [-100, -100], "Size": [50, 50] } ] },
+            { "name": "Hand", "components": [ { "type": "UiRect", "Size": [120, 120] }, { "type": "UiImage" } ] },
+            { "name": "Hand Animation", "components": [ { "type": "Animator" } ] },
+            { "name": "Progress", "components": [ { "type": "UiRect", "Size": [600, 80] } ], "children": [
+              { "name": "Bar", "components": [ { "type": "UiRect", "AnchorMin": [0, 0], "AnchorMax": [0.5, 1], "Size": [100, 0] }, { "type": "UiImage" } ] },
+              { "name": "Current", "components": [ { "type": "UiRect" }, { "type": "UiText" } ] },
+              { "name": "Next", "components": [ { "type": "UiRect" }, { "type": "UiText" } ] } ] }
+          ] },
+          { "name": "Tutorial", "components": [ { "type": "ClickTutoralUi",
+              "_view": { "ref": "Canvas/Hand" }, "_animator1": { "ref": "Canvas/Hand Animation" },
+              "_firstPos": { "ref": "Canvas/First" }, "_secondPos": { "ref": "Canvas/Second" } } ] },
+          { "name": "Progress View", "components": [
+            { "type": "UiProgressViewBar", "_bar": { "ref": "Canvas/Progress/Bar" },
+              "_currentLevelText": { "ref": "Canvas/Progress/Current" }, "_nextLevelText": { "ref": "Canvas/Progress/Next" } },
+            { "type": "UiProgressView", "_panel": { "ref": "Canvas/Progress" }, "_viewBar": { "ref": "Progress View" } } ] }
+        ] }
+        """;
+
+    static Vector2 Centre(LevelBuild build, string path) => build.World.Find(path)!.GetComponent<UiRect>()!.LocalRect.Center;
+
+    [Fact]
+    public void TheTutorialPointerJumpsBlinksForASecondAndGoesAtTheSecondPress()
+    {
+        using var build = LevelBuild.Create(extraScenes: ("tutorial", TutorialScene));
+        build.Load("tutorial");
+        var hand = build.World.Find("Canvas/Hand")!;
+        var tutorial = build.Get<ClickTutoralUi>();
+        Assert.Equal(Centre(build, "Canvas/First"), Centre(build, "Canvas/Hand"));
+        Assert.True(hand.ActiveSelf);
+
+        build.Host.Input.Tap(new Vector2(10, 10));
+        build.Host.Step();
+        Assert.Equal(Centre(build, "Canvas/Second"), Centre(build, "Canvas/Hand"));
+        Assert.False(hand.ActiveSelf);
+        Assert.False(build.World.Find("Canvas/Hand Animation")!.ActiveSelf);
+        build.Host.StepSeconds(0.9f);
+        Assert.False(hand.ActiveSelf);
+        build.Host.StepSeconds(0.2f);
+        Assert.True(hand.ActiveSelf); // back at the second anchor, without its animation
+
+        build.Host.Input.Tap(new Vector2(10, 10));
+        build.Host.Step(2);
+        build.Host.StepSeconds(2f);
+        Assert.False(hand.ActiveSelf);
+        Assert.Equal(2, tutorial.count);
+
+        // The tutorial signals show and hide the pointer.
+        var bus = tutorial.SignalBus;
+        bus.Fire(new ClickTutoralUi.ClickTutorialSignal(true));
+        Assert.True(hand.ActiveSelf);
+        bus.Fire(new ClickTutoralUi.ClickTutorialAnchorPositionSignal(false, Vector3.One));
+        Assert.False(hand.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.25f, 0.25f)]
+    [InlineData(1f, 1f)]
+    public void TheProgressBarFillsAFractionOfItsWidthAtCreation(float fraction, float ofWidth)
+    {
+        using var build = LevelBuild.Create(extraScenes: ("tutorial", TutorialScene));
+        build.Load("tutorial");
+        var bar = build.World.Find("Canvas/Progress/Bar")!.GetComponent<UiRect>()!;
+        float full = 600 * 0.5f + 100; // half the panel, stretched, plus its own extra width
+        Assert.Equal(full, build.Get<UiProgressViewBar>().TotalBarLength, 3);
+
+        build.Get<UiProgressView>().SignalOnEvent(new UiProgressData(false, fraction, 4, 5));
+        Assert.Equal(full * ofWidth, bar.Size.X, 3);
+        Assert.False(build.World.Find("Canvas/Progress")!.ActiveSelf);
+        Assert.Equal("4", build.World.Find("Canvas/Progress/Current")!.GetComponent<UiText>()!.Text);
+        Assert.Equal("5", build.World.Find("Canvas/Progress/Next")!.GetComponent<UiText>()!.Text);
+    }
+}
