@@ -43,6 +43,10 @@ public sealed class BasicCameraControllerTests
         Assert.Equal(-1f, camera.Node.Position.X, 4);
         Assert.Equal(0f, camera.Node.Position.Y);
         Assert.Equal(0f, camera.Node.Position.Z);
+
+        var stoppedAt = camera.Node.Position;
+        host.Step(10); // still held, pointer at rest
+        Assert.Equal(stoppedAt, camera.Node.Position);
     }
 
     [Fact]
