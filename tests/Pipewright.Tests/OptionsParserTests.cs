@@ -52,7 +52,7 @@ public sealed class OptionsParserTests
     }
 
     [Theory]
-    [InlineData("7")]
+    [InlineData("999")] // past the end of the build
     [InlineData("no_such_scene")]
     public void A_scene_that_is_not_there_is_a_usage_error(string scene)
     {
