@@ -17,6 +17,8 @@ public sealed class AnalyticsKit
     public const string LevelStartedEvent = "level_started";
     public const string LevelCompleteEvent = "level_complete";
 
+    static readonly UTF8Encoding NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
     readonly string? _path;
     readonly Log _log;
     readonly Func<DateTimeOffset> _clock;
@@ -60,7 +62,8 @@ public sealed class AnalyticsKit
         if (_path == null) return;
         try
         {
-            File.AppendAllText(_path, Line(name ?? "", level, score, _clock()) + "\n", Encoding.UTF8);
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_path)!);
+            File.AppendAllText(_path, Line(name ?? "", level, score, _clock()) + "\n", NoBom);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException
                                       or System.Security.SecurityException or ArgumentException or JsonException)

@@ -50,17 +50,19 @@ public sealed class MetaTests
         try
         {
             var time = new DateTimeOffset(2026, 3, 4, 5, 6, 7, 890, TimeSpan.FromHours(2));
-            var kit = new AnalyticsKit(folder, new Log(), () => time);
+            var data = Path.Combine(folder, "not yet made");
+            var kit = new AnalyticsKit(data, new Log(), () => time);
             kit.LevelStarted(3);
             kit.LogEvent("shop \"opened\"");
             kit.LevelComplete(3);
-            var lines = File.ReadAllLines(Path.Combine(folder, AnalyticsKit.FileName));
+            var lines = File.ReadAllLines(Path.Combine(data, AnalyticsKit.FileName));
             Assert.Equal(
                 [
                     """{"event":"level_started","level":3,"time":"2026-03-04T05:06:07.890+02:00"}""",
                     """{"event":"shop \"opened\"","time":"2026-03-04T05:06:07.890+02:00"}""",
                     """{"event":"level_complete","level":3,"time":"2026-03-04T05:06:07.890+02:00"}""",
                 ], lines);
+            Assert.NotEqual(0xEF, File.ReadAllBytes(Path.Combine(data, AnalyticsKit.FileName))[0]); // no byte-order mark
             Assert.Equal("shop \"opened\"", JsonDocument.Parse(lines[1]).RootElement.GetProperty("event").GetString());
         }
         finally { Directory.Delete(folder, true); }
