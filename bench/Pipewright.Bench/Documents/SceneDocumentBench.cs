@@ -9,7 +9,7 @@ namespace Pipewright.Bench.Documents;
 /// <summary>A wired component with the usual mix of scene fields: numbers, a vector, a colour, references and actions.</summary>
 public sealed class BenchPiece : InjectedMono
 {
-    [In] SceneProgression? _progression;
+    [In] SceneProgression? _progression = null; // set by the container
     public bool IsWired => _progression != null && _signalBus != null;
     public int Index;
     public float Speed;
