@@ -70,7 +70,14 @@ public sealed class SavableThread : IDisposable
         }
         _isAutoSave = true;
         int generation = Interlocked.Increment(ref _generation);
-        _worker = new Thread(AutoSave) { IsBackground = true, Name = "Pipewright autosave" };
+        // A worker stopped a moment ago may still be inside its last write; the new one waits for it,
+        // so two writes never share the file buffer or race each other's rename.
+        Thread? previous = _worker;
+        _worker = new Thread(state =>
+        {
+            previous?.Join();
+            AutoSave(state);
+        }) { IsBackground = true, Name = "Pipewright autosave" };
         _worker.Start(generation);
     }
 

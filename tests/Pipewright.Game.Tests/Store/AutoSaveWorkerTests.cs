@@ -137,6 +137,39 @@ public class AutoSaveWorkerTests
     }
 
     [Fact]
+    public void AWorkerStartedWhileTheStoppedOneIsStillWritingWaitsForIt()
+    {
+        using var f = new Fixture();
+        using var inWrite = new SemaphoreSlim(0);
+        using var finishWrite = new ManualResetEventSlim();
+        int writers = 0, mostWriters = 0;
+        f.File.DuringWrite = () =>
+        {
+            int now = Interlocked.Increment(ref writers);
+            lock (f) mostWriters = Math.Max(mostWriters, now);
+            inWrite.Release();
+            finishWrite.Wait(TimeSpan.FromSeconds(20));
+            Interlocked.Decrement(ref writers);
+        };
+        f.Store.SaveInt(1, 1);
+        f.Worker.Resume();
+        Assert.True(inWrite.Wait(TimeSpan.FromSeconds(20)));
+
+        f.Store.Dispose();
+        f.Store.Worker.StartAutoSave();
+        // A second writer would arrive at once; give it the chance before the first one finishes.
+        bool secondWriter = inWrite.Wait(TimeSpan.FromMilliseconds(300));
+        finishWrite.Set();
+        f.Worker.AwaitPass(); // the old worker's pass ends, then it leaves
+        f.Worker.Resume();
+        f.Worker.AwaitPass(); // the new worker's first pass: nothing left to write
+
+        Assert.False(secondWriter);
+        Assert.Equal(1, mostWriters);
+        Assert.Equal(1, f.File.WriteCount);
+    }
+
+    [Fact]
     public void AWriteToAPathThatCannotBeWrittenIsRetriedAndLandsOnceItCan()
     {
         // A directory in the file's place blocks the write for any user, root included.
