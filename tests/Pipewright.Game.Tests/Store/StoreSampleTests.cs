@@ -54,9 +54,27 @@ public sealed class StoreSampleTests : IDisposable
             Assert.True(DateTime.UtcNow < deadline, "the autosave worker did not write the sample's store");
             Thread.Sleep(10);
         }
+        Unload(host);
+        Assert.True(store.Worker.WaitForWorkerExit(TimeSpan.FromSeconds(20))); // unloading the scene stopped it
+    }
+
+    static void Unload(HeadlessHost host)
+    {
         host.World.Scenes.AddToBuild(new CodeScene("empty", _ => { }));
         Assert.True(host.World.LoadSceneNow("empty"));
-        Assert.True(store.Worker.WaitForWorkerExit(TimeSpan.FromSeconds(20))); // unloading the scene stopped it
+    }
+
+    [Fact]
+    public void ARunThatEndsBeforeTheWorkersNextPassStillKeepsItsChanges()
+    {
+        var first = Start();
+        first.Take.Click();
+        Unload(first.Host); // at once: the worker has not had a pass since the click
+
+        var second = Start();
+        Assert.Equal("Gold 50   Diamonds 1   Score 0", second.Balance.Text);
+        Assert.Contains("Come back tomorrow", second.Rewards.Text); // the welcome gift stays taken
+        Stop(second);
     }
 
     [Fact]

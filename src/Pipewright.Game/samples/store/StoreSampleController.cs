@@ -10,6 +10,9 @@ namespace Pipewright.Game.Samples.Store;
 /// <see cref="TimeServiceMono"/>), and a daily-reward panel whose Take button grants today's rewards.
 /// </summary>
 /// <remarks>
+/// <para>The store's worker writes at most every 100 ms and makes no final write when it stops, so
+/// the sample saves what is left itself when its scene ends or the program exits: a short run
+/// (a headless one lasts a few milliseconds) would otherwise keep nothing.</para>
 /// Taking a reward restarts the day count, so the table's day-0 gift would be on offer again at
 /// once; the sample offers it only until the first reward is taken. When the day has no reward
 /// (the player stayed away too long), the button restarts the count instead.
@@ -49,6 +52,9 @@ public sealed class StoreSampleController : Component
     internal TimeProvider Clock = TimeProvider.System;
 
     SavableAPI? _store;
+    IFileInterface? _file;
+    string _path = "";
+    int _closed;
     SampleBalance? _balance;
     DailyRewardService? _daily;
     DailyDetector? _days;
@@ -88,8 +94,15 @@ public sealed class StoreSampleController : Component
         {
             // A damaged save is reported and kept for inspection (pipewright save dump); the sample runs without it.
             World.Log.Error($"The store sample could not load {path} ({exception.Message}); starting from an empty store in memory.");
-            _store = new SavableAPI(new SavableContext(path), new MemoryFileInterface(), World.Log);
+            file = new MemoryFileInterface();
+            _store = new SavableAPI(new SavableContext(path), file, World.Log);
         }
+        _file = file;
+        _path = path;
+        DataSource loaded = _store.DataSource;
+        int entries = loaded.CountInts + loaded.CountUInts + loaded.CountLong + loaded.CountULong + loaded.CountFloat + loaded.CountDouble + loaded.CountString;
+        World.Log.Info(entries == 0 ? $"Store sample: new store at {path}." : $"Store sample: loaded {entries} entries from {path}.");
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
 
         _balance = new SampleBalance(_store);
         var detector = new MissingDetector(_store, TimeService.TimeService, OfflineStampId, Clock);
@@ -108,7 +121,38 @@ public sealed class StoreSampleController : Component
         Refresh(checkRewards);
     }
 
-    protected override void OnDestroy() => _store?.Dispose();
+    protected override void OnDestroy()
+    {
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        SaveAndClose();
+    }
+
+    void OnProcessExit(object? sender, EventArgs e) => SaveAndClose();
+
+    /// <summary>
+    /// Stops the worker, waits for its pass to end (so no older copy can land after this one) and
+    /// writes the store once more. Runs once, at scene end or at program exit, whichever comes first.
+    /// </summary>
+    void SaveAndClose()
+    {
+        if (_store == null || _file == null || Interlocked.Exchange(ref _closed, 1) != 0) return;
+        _store.Dispose();
+        if (!_store.Worker.WaitForWorkerExit(TimeSpan.FromSeconds(2)))
+        {
+            World.Log.Warning($"Store sample: the autosave worker did not stop; the last changes to {_path} are not saved.");
+            return;
+        }
+        if (_store.SavedTimes == 0) return; // never changed: nothing to write, as the worker would
+        try
+        {
+            _file.WriteBytes(_path, SaveFileCodec.Write(_store.DataSource));
+            World.Log.Info($"Store sample: saved {_path} ({_balance}).");
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Warning($"Store sample: could not save {_path}: {exception.Message}");
+        }
+    }
 
     /// <summary>The rewards the panel offers now.</summary>
     public DailyReward[] OfferedRewards()
@@ -140,20 +184,24 @@ public sealed class StoreSampleController : Component
     {
         if (_balance == null || _daily == null) return;
 
+        if (_away.Seconds is { } seconds)
+        {
+            string welcome = $"Welcome back! You were away for {TimeSpan.FromSeconds(Math.Round(seconds)):c}; offline bonus added.";
+            if (AwayText != null) AwayText.Text = welcome;
+            World.Log.Info($"Store sample: {welcome}");
+            _away.Seconds = null;
+        }
+
         var balance = (_balance.Gold, _balance.Diamond, _balance.Score);
         if (balance != _shownBalance)
         {
             _shownBalance = balance;
             if (BalanceText != null) BalanceText.Text = _balance.ToString();
+            World.Log.Info($"Store sample: {_balance}");
         }
 
         if (rewards) RefreshRewards();
 
-        if (_away.Seconds is { } seconds && AwayText != null)
-        {
-            AwayText.Text = $"Welcome back! You were away for {TimeSpan.FromSeconds(Math.Round(seconds)):c}; offline bonus added.";
-            _away.Seconds = null;
-        }
     }
 
     void RefreshRewards()
@@ -167,6 +215,7 @@ public sealed class StoreSampleController : Component
             : startOver ? "No reward today: you have been away too long.\nStart over to count the days again." : "No reward today.\nCome back tomorrow.";
         if (text == _shownRewards) return;
         _shownRewards = text;
+        World.Log.Info($"Store sample: {text.Replace("\n", " ")}");
         if (RewardsText != null) RewardsText.Text = text;
         if (TakeButtonText != null) TakeButtonText.Text = rewards.Length > 0 ? "Take" : startOver ? "Start over" : "Tomorrow";
         if (TakeButton != null) TakeButton.Interactable = rewards.Length > 0 || startOver;
