@@ -38,14 +38,8 @@ public sealed class WindowHost : IDisposable
     bool _disposed;
     bool _debugDraw;
 
-    /// <summary>Why a window cannot open here, or null when a display seems to be there.</summary>
-    public static string? DisplayProblem()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        bool x = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        return x || wayland ? null : "no display (DISPLAY is not set)";
-    }
+    /// <summary>Why a window cannot open here, or null when a display is there (see <see cref="DisplayProbe"/>).</summary>
+    public static string? DisplayProblem() => DisplayProbe.Problem();
 
     /// <summary>Opens the window. Throws <see cref="WindowUnavailableException"/> when it cannot.</summary>
     public WindowHost(WindowSettings settings, Log log)

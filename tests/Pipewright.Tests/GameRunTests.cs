@@ -62,12 +62,27 @@ public sealed class GameRunTests
         finally { File.Delete(file); }
     }
 
-    [Fact]
-    public void Without_a_display_the_window_run_exits_with_one_line()
+    // Run as a child process with its own environment: raylib's window system is process-wide, and a
+    // display that is named but not there used to crash the process inside raylib.
+    [Theory]
+    [InlineData(null, "no display (DISPLAY is not set)")]
+    [InlineData(":987", "cannot connect to display :987")]
+    public void Without_a_display_the_window_run_exits_with_one_line(string? display, string reason)
     {
-        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }) return; // only meaningful without a display
-        var (code, _, err) = Run("--frames", "1", "--data-dir", Path.GetTempPath());
-        Assert.Equal(1, code);
-        Assert.Equal("pipewright: Cannot open a window: no display (DISPLAY is not set).", err.Trim());
+        var program = Path.Combine(AppContext.BaseDirectory, "pipewright.dll");
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { program, "--frames", "1", "--data-dir", Path.GetTempPath() }) start.ArgumentList.Add(arg);
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display == null) start.Environment.Remove("DISPLAY");
+        else start.Environment["DISPLAY"] = display;
+
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var err = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(60_000), "the program did not exit");
+
+        Assert.Equal(1, process.ExitCode);
+        Assert.Equal($"pipewright: Cannot open a window: {reason}.", err.Result.Trim());
+        Assert.Equal("", output);
     }
 }
