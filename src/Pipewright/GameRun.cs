@@ -17,6 +17,10 @@ public static class GameRun
         var options = parsed.Options!;
         if (options.Help) { stdout.WriteLine(OptionsParser.Usage); return 0; }
 
+        // A data folder that is a file would lose every preference written; say so before anything runs.
+        if (options.DataDirectory != null && File.Exists(options.DataDirectory))
+            return UsageError(stderr, $"--data-dir {options.DataDirectory}: that is a file, not a folder");
+
         var log = new Log();
         // --log prints every line; without it, warnings and errors still reach the terminal.
         var gate = new object();

@@ -62,6 +62,20 @@ public sealed class GameRunTests
         finally { File.Delete(file); }
     }
 
+    [Fact]
+    public void A_data_folder_that_is_a_file_is_a_usage_error()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var (code, _, err) = Run("--headless", "--data-dir", file);
+            Assert.Equal(2, code);
+            Assert.Contains($"--data-dir {file}: that is a file, not a folder", err);
+            Assert.Contains("usage: pipewright", err);
+        }
+        finally { File.Delete(file); }
+    }
+
     // Run as a child process with its own environment: raylib's window system is process-wide, and a
     // display that is named but not there used to crash the process inside raylib.
     [Theory]
