@@ -40,6 +40,7 @@ public static class OptionsParser
     public const string Usage = """
         usage: pipewright [flags]
                pipewright save dump FILE [--json]
+               pipewright levels check|build|solve [--content DIR]
 
           --scene N|NAME         open build scene N or the scene NAME (default: scene 0)
           --list-scenes          print the scenes and exit

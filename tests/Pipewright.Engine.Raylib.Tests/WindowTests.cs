@@ -119,17 +119,27 @@ public sealed class WindowTests
         Assert.InRange((int)blended.R, 128, 230);
     }
 
-    [WindowFact]
-    public void Showcase_draws_shapes_text_and_button_looks()
+    (World World, ScriptedInput Input, Camera Camera) OpenShowcase()
     {
         var world = Pipewright.GameBootstrap.CreateWorld(new Pipewright.BootstrapOptions());
         Assert.True(world.LoadSceneNow("showcase"));
         var input = new ScriptedInput();
+        _window.Host.Attach(world, input);
+        _window.Host.Update(1f / 60f);
+        return (world, input, world.FindFirst<Camera>()!);
+    }
+
+    static Color ToColor(Rgba p) => new(p.R / 255f, p.G / 255f, p.B / 255f);
+
+    static void Same(Color expected, Color actual, float tolerance = 0.02f) =>
+        Assert.True(MathF.Abs(expected.R - actual.R) < tolerance && MathF.Abs(expected.G - actual.G) < tolerance && MathF.Abs(expected.B - actual.B) < tolerance, $"expected {expected}, drew {actual}");
+
+    [WindowFact]
+    public void Showcase_draws_shapes_text_and_button_looks()
+    {
+        var (world, input, camera) = OpenShowcase();
         var host = _window.Host;
-        host.Attach(world, input);
-        host.Update(1f / 60f);
         var image = host.Capture();
-        var camera = world.FindFirst<Camera>()!;
 
         var box = camera.WorldToScreenPoint(world.Find("Box")!.Node.Position);
         Assert.True(Pixels.Share(image, (int)box.X - 15, image.Height - (int)box.Y - 15, 30, 30, Pixels.Reddish) > 0.95);
@@ -153,11 +163,8 @@ public sealed class WindowTests
         Color Look()
         {
             host.Update(1f / 60f);
-            var p = host.Capture().AtScreen(probe.X, probe.Y);
-            return new Color(p.R / 255f, p.G / 255f, p.B / 255f);
+            return ToColor(host.Capture().AtScreen(probe.X, probe.Y));
         }
-        static void Same(Color expected, Color actual) =>
-            Assert.True(MathF.Abs(expected.R - actual.R) < 0.02f && MathF.Abs(expected.G - actual.G) < 0.02f && MathF.Abs(expected.B - actual.B) < 0.02f, $"expected {expected}, drew {actual}");
 
         Same(button.Color, Look());
         input.Move(probe);
@@ -167,6 +174,50 @@ public sealed class WindowTests
         input.Release(probe);
         Same(button.Color * button.HoverColor, Look());
         Assert.NotEqual(button.Color * button.HoverColor, button.Color * button.PressedColor);
+    }
+
+    [WindowFact]
+    public void Showcase_draws_its_texture_upright_its_material_looks_and_a_locked_button_greyed()
+    {
+        var (world, input, camera) = OpenShowcase();
+        var host = _window.Host;
+        var image = host.Capture();
+        Color At(Vector3 point)
+        {
+            var s = camera.WorldToScreenPoint(point);
+            return ToColor(image.AtScreen(s.X, s.Y));
+        }
+
+        // The texture's quadrants: magenta top-left, white top-right and bottom-left, cyan bottom-right.
+        var sprite = world.Find("Sprite")!.Node.Position;
+        Same(new Color(230 / 255f, 51 / 255f, 217 / 255f), At(sprite + new Vector3(-0.25f, 0.25f, 0)), 0.04f);
+        Same(Color.White, At(sprite + new Vector3(0.25f, 0.25f, 0)), 0.04f);
+        Same(Color.White, At(sprite + new Vector3(-0.25f, -0.25f, 0)), 0.04f);
+        Same(new Color(51 / 255f, 217 / 255f, 230 / 255f), At(sprite + new Vector3(0.25f, -0.25f, 0)), 0.04f);
+
+        // Tint: white under a half-strength (0.2, 0.6, 1) selection colour.
+        Same(new Color(0.6f, 0.8f, 1f), At(world.Find("Quad")!.Node.Position));
+
+        // Brightness 0.25 draws the lit blue at half its brightness; the centre faces the camera.
+        var blue = new Color(0.2f, 0.4f, 0.95f) * (0.5f * SceneDrawer.Shade(-Vector3.UnitZ));
+        Same(blue, At(world.Find("Cylinder")!.Node.Position), 0.04f);
+
+        // A button that is not interactable is greyed, and a press over it changes nothing.
+        var locked = world.Find("Canvas/Locked")!;
+        var rect = locked.GetComponent<UiRect>()!.ScreenRect;
+        var probe = new Vector2(rect.X + 12, rect.Y + 12);
+        var look = locked.GetComponent<UiButton>()!.CurrentColor;
+        var background = camera.Background;
+        var greyed = new Color(
+            background.R + (look.R - background.R) * look.A,
+            background.G + (look.G - background.G) * look.A,
+            background.B + (look.B - background.B) * look.A);
+        Same(greyed, ToColor(image.AtScreen(probe.X, probe.Y)));
+        input.Move(probe);
+        input.Press(probe);
+        host.Update(1f / 60f);
+        Same(greyed, ToColor(host.Capture().AtScreen(probe.X, probe.Y)));
+        input.Release(probe);
     }
 
     [WindowFact]
