@@ -221,6 +221,17 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void The_mouse_reaches_the_engine_from_the_bottom_left_with_the_window_size()
+    {
+        _ = _window.Host;
+        Raylib_cs.Raylib.SetMousePosition(100, 200); // raylib counts from the top-left
+        var frame = new InputFrame { ScreenWidth = 1, ScreenHeight = 1 };
+        new WindowInput().Sample(frame, 1);
+        Assert.Equal((540, 960), (frame.ScreenWidth, frame.ScreenHeight));
+        Assert.Equal(new Vector2(100, 760), frame.PointerPosition);
+    }
+
+    [WindowFact]
     public void Particles_show_while_playing_and_vanish_when_stopped()
     {
         var (world, _) = Open(scene =>
