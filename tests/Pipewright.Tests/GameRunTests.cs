@@ -81,7 +81,7 @@ public sealed class GameRunTests
     [Theory]
     [InlineData(null, "no display (DISPLAY is not set)")]
     [InlineData(":987", "cannot connect to display :987")]
-    public void Without_a_display_the_window_run_exits_with_one_line(string? display, string reason)
+    public async Task Without_a_display_the_window_run_exits_with_one_line(string? display, string reason)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "pipewright.dll");
         var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -92,11 +92,12 @@ public sealed class GameRunTests
 
         using var process = System.Diagnostics.Process.Start(start)!;
         var err = process.StandardError.ReadToEndAsync();
-        var output = process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(60_000), "the program did not exit");
+        var output = await process.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await process.WaitForExitAsync(timeout.Token);
 
         Assert.Equal(1, process.ExitCode);
-        Assert.Equal($"pipewright: Cannot open a window: {reason}.", err.Result.Trim());
+        Assert.Equal($"pipewright: Cannot open a window: {reason}.", (await err).Trim());
         Assert.Equal("", output);
     }
 }
