@@ -34,6 +34,7 @@ public sealed partial class World
     readonly List<Component> _pendingFirstFrame = new();
     readonly List<Component> _firstFramePass = new();
     readonly List<SceneObject> _destroyed = new();
+    readonly List<Component> _destroyedComponents = new();
     readonly List<(SceneObject Target, double Due)> _delayedDestroy = new();
     int _deferCreation;
     SceneSource? _requestedScene;
@@ -180,19 +181,28 @@ public sealed partial class World
         for (int i = 0; i < children.Count; i++) CollectFrameOrder(children[i]);
     }
 
-    internal void HierarchyChanged() => _frameOrderDirty = true;
+    /// <summary>Grows whenever objects or components are added, moved or removed; caches of the hierarchy compare it.</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged()
+    {
+        _frameOrderDirty = true;
+        HierarchyVersion++;
+    }
 
     void EndOfFrame()
     {
         if (_delayedDestroy.Count > 0)
         {
-            for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+            // In the order they were asked for, so OnDestroy runs in that order too.
+            int keep = 0;
+            for (int i = 0; i < _delayedDestroy.Count; i++)
             {
-                var (target, due) = _delayedDestroy[i];
-                if (Time.Now + 1e-6 < due) continue;
-                _delayedDestroy.RemoveAt(i);
-                Destroy(target);
+                var entry = _delayedDestroy[i];
+                if (Time.Now + 1e-6 < entry.Due) _delayedDestroy[keep++] = entry;
+                else Destroy(entry.Target);
             }
+            _delayedDestroy.RemoveRange(keep, _delayedDestroy.Count - keep);
         }
         FlushDestroyed();
         if (_requestedScene != null)
@@ -205,16 +215,25 @@ public sealed partial class World
 
     void FlushDestroyed()
     {
-        if (_destroyed.Count == 0) return;
-        var batch = _destroyed.ToArray();
-        _destroyed.Clear();
-        foreach (var o in batch)
+        if (_destroyedComponents.Count > 0)
         {
-            if (o.Parent != null && !o.Parent.IsDestroyed) o.Parent.DetachRaw(o);
-            else if (o.Parent == null) o.Scene?.RootList.Remove(o);
-            CallOnDestroy(o);
+            foreach (var c in _destroyedComponents) c.ObjectOrNull?.RemoveComponentRaw(c);
+            _destroyedComponents.Clear();
+            HierarchyChanged();
         }
-        HierarchyChanged();
+        // An OnDestroy may destroy further objects; they leave in this same frame.
+        while (_destroyed.Count > 0)
+        {
+            var batch = _destroyed.ToArray();
+            _destroyed.Clear();
+            foreach (var o in batch)
+            {
+                if (o.Parent != null && !o.Parent.IsDestroyed) o.Parent.DetachRaw(o);
+                else if (o.Parent == null) o.Scene?.RootList.Remove(o);
+                CallOnDestroy(o);
+            }
+            HierarchyChanged();
+        }
     }
 
     void CallOnDestroy(SceneObject o)
@@ -297,8 +316,16 @@ public sealed partial class World
     /// <summary>Copies the object of <paramref name="original"/> and returns the matching component of the copy.</summary>
     public T Instantiate<T>(T original, Vector3? position = null, Quaternion? rotation = null, SceneObject? parent = null) where T : Component
     {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.IsDestroyed) throw new ArgumentException($"Cannot copy destroyed component {original}.", nameof(original));
         var source = original.Object;
-        int index = source.Components.ToList().IndexOf(original);
+        // The copy leaves out components already destroyed, so count only the live ones before the original.
+        int index = 0;
+        foreach (var c in source.Components)
+        {
+            if (ReferenceEquals(c, original)) break;
+            if (!c.DestroyCalled) index++;
+        }
         var copy = Instantiate(source, position, rotation, parent);
         return (T)copy.Components[index];
     }
@@ -319,9 +346,12 @@ public sealed partial class World
     /// <summary>Destroys one component: it gets no more steps and leaves its object at the end of the frame.</summary>
     public void Destroy(Component component)
     {
+        ArgumentNullException.ThrowIfNull(component);
         if (component.DestroyCalled) return;
         component.StopAllSequences();
         component.DestroyCalled = true;
+        _destroyedComponents.Add(component);
+        HierarchyChanged();
         if (component.Created)
         {
             try { component.OnDestroy(); } catch (Exception e) { Log.Error($"{component}: OnDestroy failed: {e}"); }
@@ -410,6 +440,7 @@ public sealed partial class World
         }
         old.RootList.Clear();
         _destroyed.Clear();
+        _destroyedComponents.Clear();
         _delayedDestroy.Clear();
         _pendingFirstFrame.Clear();
         Sequences.StopAll();
@@ -420,7 +451,7 @@ public sealed partial class World
 
     // ---------------------------------------------------------------- look-ups
 
-    /// <summary>The first active, enabled component of kind <typeparamref name="T"/> in hierarchy order, or null.</summary>
+    /// <summary>The first component of kind <typeparamref name="T"/> on an active object, in hierarchy order, or null (a disabled component still counts).</summary>
     public T? FindFirst<T>() where T : class
     {
         foreach (var root in Scene.RootList)

@@ -8,7 +8,8 @@ namespace Pipewright.Engine;
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
-    readonly SortedDictionary<long, List<Action<InputFrame>>> _events = new();
+    // A sorted list: the earliest frame is read by index, so sampling allocates nothing.
+    readonly SortedList<long, List<Action<InputFrame>>> _events = new();
     long _lastSampled;
     Vector2 _position;
     bool _held;
@@ -57,17 +58,16 @@ public sealed class ScriptedInput : IInputSource
     public void Sample(InputFrame frame, long frameNumber)
     {
         _lastSampled = frameNumber;
-        while (_events.Count > 0)
+        while (_events.Count > 0 && _events.GetKeyAtIndex(0) <= frameNumber)
         {
-            var first = _events.First();
-            if (first.Key > frameNumber) break;
-            _events.Remove(first.Key);
-            foreach (var e in first.Value) e(frame);
+            var actions = _events.GetValueAtIndex(0);
+            _events.RemoveAt(0);
+            foreach (var e in actions) e(frame);
         }
         frame.PointerPosition = _position;
         frame.PointerHeld = _held;
         frame.KeysHeld.Clear();
-        frame.KeysHeld.UnionWith(_keys);
+        foreach (var key in _keys) frame.KeysHeld.Add(key);
         frame.ScreenWidth = ScreenWidth;
         frame.ScreenHeight = ScreenHeight;
     }

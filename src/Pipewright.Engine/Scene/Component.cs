@@ -52,7 +52,7 @@ public abstract class Component
     public bool IsDestroyed => _object == null || _object.IsDestroyed || DestroyCalled;
 
     /// <summary>True when steps run: object active in the hierarchy, component enabled, not destroyed.</summary>
-    public bool IsActiveAndEnabled => _enabled && _object is { IsDestroyed: false, ActiveInHierarchy: true };
+    public bool IsActiveAndEnabled => _enabled && !DestroyCalled && _object is { IsDestroyed: false, ActiveInHierarchy: true };
 
     /// <summary>
     /// Whether this is one of the engine's own kinds (camera, canvas, renderer, collider, body,

@@ -235,6 +235,8 @@ public sealed class SceneObject
 
     internal void DetachRaw(SceneObject child) => _children.Remove(child);
 
+    internal void RemoveComponentRaw(Component component) => _components.Remove(component);
+
     internal void SetActiveRaw(bool active) => _activeSelf = active;
 
     /// <summary>The child named <paramref name="name"/>, or null; "a/b" walks down several levels.</summary>

@@ -12,12 +12,29 @@ public readonly record struct UiHit(UiElement Element, Vector3 WorldPoint)
 /// The event system: finds the elements under a screen point and routes the primary pointer's press,
 /// drag and release to handler interfaces on the element pressed (or its nearest ancestor that has one).
 /// A release over the pressed element also counts as a click.
+/// <para>
+/// Hits are ordered as the window host draws: screen-overlay canvases (and camera canvases without a
+/// live camera) above camera canvases, then higher camera depth, then higher <see cref="Canvas.SortOrder"/>,
+/// then later in the hierarchy; within a canvas, later elements are on top. Disabled canvases are not hit.
+/// The scene's canvases and their elements are cached and collected again only when the hierarchy changes,
+/// so routing the pointer every frame allocates nothing.
+/// </para>
 /// </summary>
 public sealed class Ui
 {
+    /// <summary>A canvas of the scene and the elements that belong to it, in hierarchy order.</summary>
+    sealed class CanvasEntry
+    {
+        public Canvas Canvas = null!;
+        public int HierarchyIndex;
+        public readonly List<UiElement> Elements = new();
+    }
+
     readonly World _world;
     readonly List<UiHit> _hits = new();
-    readonly List<UiElement> _elements = new();
+    readonly List<CanvasEntry> _entries = new();
+    readonly List<CanvasEntry> _ordered = new();
+    int _entriesVersion = -1;
     readonly PointerEvent _event = new();
     SceneObject? _pressed;
     Vector2 _pressPosition;
@@ -35,20 +52,21 @@ public sealed class Ui
     public void RaycastAt(Vector2 point, List<UiHit> results)
     {
         results.Clear();
-        _elements.Clear();
-        foreach (var canvas in _world.FindAll<Canvas>().OrderByDescending(c => c.SortOrder))
+        RefreshEntries();
+        _ordered.Clear();
+        foreach (var entry in _entries)
+            if (entry.Canvas.IsActiveAndEnabled) InsertByDrawOrder(entry);
+        foreach (var entry in _ordered)
         {
-            int start = _elements.Count;
-            foreach (var e in canvas.Object.GetComponentsInChildren<UiElement>())
+            var elements = entry.Elements;
+            for (int i = elements.Count - 1; i >= 0; i--)
             {
-                if (!e.IsActiveAndEnabled || !e.RaycastTarget || e.Canvas != canvas) continue;
-                if (e.Rect is { } rect && rect.ScreenRect.Contains(point)) _elements.Add(e);
+                var e = elements[i];
+                if (!e.IsActiveAndEnabled || !e.RaycastTarget) continue;
+                if (e.Rect is { } rect && rect.ScreenRect.Contains(point)) results.Add(new UiHit(e, WorldPointOf(entry.Canvas, point)));
             }
-            // later in hierarchy draws on top
-            _elements.Reverse(start, _elements.Count - start);
         }
-        foreach (var e in _elements) results.Add(new UiHit(e, WorldPointOf(e.Canvas!, point)));
-        _elements.Clear();
+        _ordered.Clear();
     }
 
     public List<UiHit> RaycastAt(Vector2 point)
@@ -64,6 +82,47 @@ public sealed class Ui
         RaycastAt(point, _hits);
         return _hits.Count > 0;
     }
+
+    void RefreshEntries()
+    {
+        if (_entriesVersion == _world.HierarchyVersion) return;
+        _entriesVersion = _world.HierarchyVersion;
+        _entries.Clear();
+        // Inactive ones too: activation does not change the hierarchy, so each query filters instead.
+        var canvases = _world.FindAll<Canvas>(includeInactive: true);
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var entry = new CanvasEntry { Canvas = canvases[i], HierarchyIndex = i };
+            foreach (var e in canvases[i].Object.GetComponentsInChildren<UiElement>(includeInactive: true))
+                if (e.Canvas == canvases[i]) entry.Elements.Add(e);
+            _entries.Add(entry);
+        }
+    }
+
+    /// <summary>Inserts into <see cref="_ordered"/>, topmost first (a stable insertion: the list is short).</summary>
+    void InsertByDrawOrder(CanvasEntry entry)
+    {
+        int at = _ordered.Count;
+        while (at > 0 && DrawsAbove(entry, _ordered[at - 1])) at--;
+        _ordered.Insert(at, entry);
+    }
+
+    static bool DrawsAbove(CanvasEntry a, CanvasEntry b)
+    {
+        bool overlayA = IsOverlay(a.Canvas), overlayB = IsOverlay(b.Canvas);
+        if (overlayA != overlayB) return overlayA;
+        if (!overlayA)
+        {
+            int depthA = a.Canvas.WorldCamera!.Depth, depthB = b.Canvas.WorldCamera!.Depth;
+            if (depthA != depthB) return depthA > depthB;
+        }
+        if (a.Canvas.SortOrder != b.Canvas.SortOrder) return a.Canvas.SortOrder > b.Canvas.SortOrder;
+        return a.HierarchyIndex > b.HierarchyIndex;
+    }
+
+    // The window host draws a camera canvas whose camera is missing or off as an overlay.
+    static bool IsOverlay(Canvas canvas) =>
+        canvas.Mode == CanvasMode.ScreenOverlay || canvas.WorldCamera is not { IsActiveAndEnabled: true };
 
     Vector3 WorldPointOf(Canvas canvas, Vector2 point)
     {
@@ -94,15 +153,15 @@ public sealed class Ui
                 _pressed = _hits[0].Object;
                 _event.PressPosition = pos;
                 _event.Pressed = _pressed;
-                Send<IPointerDownHandler>(_pressed, h => h.OnPointerDown(_event));
+                Send<IPointerDownHandler>(_pressed, static (h, e) => h.OnPointerDown(e));
             }
         }
         else if (_pressed != null && input.PointerHeld && _event.Delta != Vector2.Zero)
         {
             _event.PressPosition = _pressPosition;
             _event.Pressed = _pressed;
-            if (!_dragging) { _dragging = true; Send<IBeginDragHandler>(_pressed, h => h.OnBeginDrag(_event)); }
-            Send<IDragHandler>(_pressed, h => h.OnDrag(_event));
+            if (!_dragging) { _dragging = true; Send<IBeginDragHandler>(_pressed, static (h, e) => h.OnBeginDrag(e)); }
+            Send<IDragHandler>(_pressed, static (h, e) => h.OnDrag(e));
         }
 
         if (input.PointerWentUp && _pressed != null)
@@ -111,31 +170,40 @@ public sealed class Ui
             _pressed = null;
             _event.PressPosition = _pressPosition;
             _event.Pressed = pressed;
-            Send<IPointerUpHandler>(pressed, h => h.OnPointerUp(_event));
-            if (_dragging) Send<IEndDragHandler>(pressed, h => h.OnEndDrag(_event));
+            Send<IPointerUpHandler>(pressed, static (h, e) => h.OnPointerUp(e));
+            if (_dragging) Send<IEndDragHandler>(pressed, static (h, e) => h.OnEndDrag(e));
             _dragging = false;
             bool over = false;
             foreach (var hit in _hits)
                 for (var o = hit.Object; o != null; o = o.Parent)
                     if (o == pressed) { over = true; break; }
-            if (over) Send<IPointerClickHandler>(pressed, h => h.OnPointerClick(_event));
+            if (over) Send<IPointerClickHandler>(pressed, static (h, e) => h.OnPointerClick(e));
         }
     }
 
-    void Send<T>(SceneObject target, Action<T> call) where T : class
+    void Send<T>(SceneObject target, Action<T, PointerEvent> call) where T : class
     {
         for (var o = target; o != null; o = o.Parent)
         {
             bool handled = false;
-            foreach (var c in o.Components)
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is not T handler || !c.IsActiveAndEnabled) continue;
                 handled = true;
-                try { call(handler); } catch (Exception e) { _world.Log.Error($"{c}: UI event failed: {e}"); }
+                try { call(handler, _event); } catch (Exception e) { _world.Log.Error($"{c}: UI event failed: {e}"); }
             }
             if (handled) return;
         }
     }
 
-    internal void Clear() { _pressed = null; Hovered = null; _dragging = false; }
+    internal void Clear()
+    {
+        _pressed = null;
+        Hovered = null;
+        _dragging = false;
+        _entries.Clear();
+        _entriesVersion = -1;
+    }
 }

@@ -80,8 +80,15 @@ public sealed class MonoDI : Component
     {
         if (_toInject.Count == 0) Init();
         // Each phase call is guarded so one failing component cannot keep the rest of the scene unstarted.
-        foreach (var c in _injectOnStart) Run(c, static m => m.OnSyncStart(), "OnSyncStart");
-        foreach (var c in _injectOnStart) Run(c, static m => m.OnSyncAfterStart(), "OnSyncAfterStart");
+        // Index walks: a component copied from inside a phase registers here and is taken through both.
+        int startedCount = 0;
+        for (; startedCount < _injectOnStart.Count; startedCount++)
+            Run(_injectOnStart[startedCount], static m => m.OnSyncStart(), "OnSyncStart");
+        for (int i = 0; i < _injectOnStart.Count; i++)
+        {
+            if (i >= startedCount) Run(_injectOnStart[i], static m => m.OnSyncStart(), "OnSyncStart");
+            Run(_injectOnStart[i], static m => m.OnSyncAfterStart(), "OnSyncAfterStart");
+        }
         _wasStart = true;
         _injectOnStart.Clear();
     }

@@ -171,3 +171,82 @@ public class LifecycleTests
         Assert.Equal(-1, host.World.Scene.BuildIndex);
     }
 }
+
+public class DestructionTests
+{
+    sealed class DtCounter : Component
+    {
+        public int Frames;
+        protected internal override void OnFrame() => Frames++;
+    }
+
+    sealed class DtMarker : Component;
+
+    [Fact]
+    public void A_destroyed_component_gets_no_more_steps_and_leaves_its_object_at_the_end_of_the_frame()
+    {
+        var journal = new List<string>();
+        DtCounter counter = null!;
+        Probe probe = null!;
+        var host = TestWorld.WithScene(s =>
+        {
+            var o = s.CreateObject("o");
+            probe = o.AddComponent<Probe>(); probe.Journal = journal;
+            counter = o.AddComponent<DtCounter>();
+        });
+        host.Step();
+        journal.Clear();
+        host.World.Destroy(probe);
+        Assert.Equal(new[] { "probe.destroy" }, journal);
+        Assert.Null(counter.Object.GetComponent<Probe>());
+        host.Step(2);
+        Assert.Equal(new[] { "probe.destroy" }, journal); // no frame or after-frame steps
+        Assert.Equal(3, counter.Frames);                   // its neighbour runs on
+        Assert.DoesNotContain(probe, counter.Object.Components);
+    }
+
+    [Fact]
+    public void Copying_a_component_finds_its_match_when_an_earlier_one_was_destroyed()
+    {
+        var host = TestWorld.WithScene(_ => { });
+        var world = host.World;
+        var o = world.CreateObject("o");
+        var marker = o.AddComponent<DtMarker>();
+        var counter = o.AddComponent<DtCounter>();
+        world.Destroy(marker); // still listed until the frame ends
+        var copy = world.Instantiate(counter);
+        Assert.IsType<DtCounter>(copy);
+        Assert.NotSame(counter, copy);
+        Assert.Single(copy.Object.Components);
+    }
+
+    sealed class DtChain : Component
+    {
+        public SceneObject? Next;
+        public List<string>? Journal;
+        protected internal override void OnDestroy()
+        {
+            Journal?.Add(Object.Name);
+            if (Next != null) World.Destroy(Next);
+        }
+    }
+
+    [Fact]
+    public void Delayed_destroys_leave_in_the_order_asked_and_objects_destroyed_by_OnDestroy_leave_the_same_frame()
+    {
+        var journal = new List<string>();
+        var host = TestWorld.WithScene(s =>
+        {
+            foreach (var name in new[] { "a", "b", "c", "d" })
+                s.CreateObject(name).AddComponent<DtChain>().Journal = journal;
+        });
+        var world = host.World;
+        world.Find("c")!.GetComponent<DtChain>()!.Next = world.Find("d");
+        world.Destroy(world.Find("b")!, 0.1f);
+        world.Destroy(world.Find("a")!, 0.1f);
+        world.Destroy(world.Find("c")!, 0.1f);
+        host.StepSeconds(0.2f);
+        Assert.Equal(new[] { "b", "a", "c", "d" }, journal);
+        Assert.Empty(world.Scene.RootObjects);
+    }
+}
