@@ -49,7 +49,8 @@ public class FinishLevelHandler : InjectedMono
         yield return Wait.Seconds(WinPopUpDelay);
         if (obj.AmountOfPoints > 0)
         {
-            if (_money != null) _money.PlayerMoney += obj.AmountOfPoints;
+            // Through Add, which stops at the top of the range: a plain sum would wrap negative and zero the balance.
+            if (_money != null) _money.Add(obj.AmountOfPoints);
             else World.Log.Warning($"{this}: no MoneySystem in the system object; {obj.AmountOfPoints} coins were not credited.");
         }
         Show(_success, nameof(_success), obj.ShowPoints, obj.AmountOfPoints);

@@ -141,6 +141,38 @@ public sealed class ProgressionTests
         Assert.Single(build.Log.Warnings);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("null")]
+    [InlineData("[1, 2]")]
+    [InlineData("""{"CurrentScene": "two", "PlayerMoney": 10}""")]
+    [InlineData("""{"CurrentScene": 1e40}""")]
+    [InlineData("""{"CurrentScene": -2147483648, "TotalFinishedScenes": 2147483647, "PlayerMoney": 2147483647, "Haptic": -9}""")]
+    [InlineData("""{"CurrentScene": 2147483647, "TotalFinishedScenes": -2147483648, "PlayerMoney": 2147483600, "Haptic": 1}""")]
+    public void NonsensePreferencesNeitherCrashNorLoseCoins(string file)
+    {
+        using var build = LevelBuild.Create(file);
+        build.Boot();
+        Assert.InRange(build.Index, 1, LevelBuild.SceneCount - 1);
+        bool haptic = build.Pref(SettingsHandler.HapticId, 0) != 0; // any non-zero value is on
+        Assert.Equal(haptic, build.Object("Canvas/Settings/Panel/Haptics/On").ActiveSelf);
+        Assert.Equal(!haptic, build.Object("Canvas/Settings/Panel/Haptics/Off").ActiveSelf);
+
+        int before = build.Get<MoneySystem>().PlayerMoney;
+        Assert.True(before >= 0);
+        WinAndPressNext(build);
+        Assert.InRange(build.Index, 1, LevelBuild.SceneCount - 1);
+        // A balance at the top of the range stays there rather than wrapping to nothing.
+        Assert.Equal((int)Math.Min(int.MaxValue, before + 100L), build.Get<MoneySystem>().PlayerMoney);
+
+        build.Fire(new FinishLevelHandler.FinishSignal(false, 50, true));
+        build.Host.StepSeconds(FinishLevelHandler.LosePopUpDelay + 0.1f);
+        build.Tap("Canvas/Lose/Panel/Box/Button");
+        build.Host.Step();
+        Assert.InRange(build.Index, 1, LevelBuild.SceneCount - 1);
+        Assert.Empty(build.Log.Errors);
+    }
+
     [Fact]
     public void AHandWrittenNegativeBalanceReadsAsZero()
     {
