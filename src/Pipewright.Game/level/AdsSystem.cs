@@ -28,18 +28,23 @@ public class AdsSystem : Component
 
     public bool IsAvailable() => _adsProvider?.IsAvailable() == true;
 
-    /// <summary>Shows an advert; <paramref name="onFinish"/> gets whether it was watched (false when none is available).</summary>
-    public void ShowAds(Action<bool> onFinish)
+    /// <summary>
+    /// Shows an advert; <paramref name="onFinish"/> gets whether it was watched (false when none is
+    /// available). The callback may be left out while an advert is available; without one there is
+    /// nobody to tell, so leaving it out then is a misuse.
+    /// </summary>
+    public void ShowAds(Action<bool>? onFinish)
     {
-        ArgumentNullException.ThrowIfNull(onFinish);
+        if (onFinish == null && !IsAvailable())
+            throw new ArgumentNullException(nameof(onFinish), "No advert is available; a callback must hear of it.");
         _current?.Stop();
         _current = StartSequence(Show(onFinish));
     }
 
-    IEnumerator<Wait> Show(Action<bool> onFinish)
+    IEnumerator<Wait> Show(Action<bool>? onFinish)
     {
         if (IsAvailable()) _adsProvider!.ShowAds(result => onFinish?.Invoke(result));
-        else onFinish(false);
+        else onFinish!(false);
         yield break;
     }
 }

@@ -108,6 +108,8 @@ public sealed class MetaTests
         ads.ShowAds(r => results.Add((2, r)));
         Assert.Equal([(1, true), (2, true)], results);
         Assert.True(ads.IsAvailable());
+        ads.ShowAds(null); // an advert nobody waits on is still shown
+        Assert.Equal(2, results.Count);
     }
 
     const string TutorialScene = """
@@ -182,7 +184,8 @@ public sealed class MetaTests
         Assert.Equal(full, build.Get<UiProgressViewBar>().TotalBarLength, 3);
 
         build.Get<UiProgressView>().SignalOnEvent(new UiProgressData(false, fraction, 4, 5));
-        Assert.Equal(full * ofWidth, bar.Size.X, 3);
+        Assert.Equal(full * ofWidth, bar.LocalRect.Width, 3); // the drawn width, though the anchors stretch the bar
+        Assert.Equal(80, bar.LocalRect.Height, 3);
         Assert.False(build.World.Find("Canvas/Progress")!.ActiveSelf);
         Assert.Equal("4", build.World.Find("Canvas/Progress/Current")!.GetComponent<UiText>()!.Text);
         Assert.Equal("5", build.World.Find("Canvas/Progress/Next")!.GetComponent<UiText>()!.Text);
