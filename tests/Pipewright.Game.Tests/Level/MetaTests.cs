@@ -92,6 +92,34 @@ public sealed class MetaTests
         finally { File.Delete(file); }
     }
 
+    [Theory]
+    [InlineData(false)] // the data folder is not there yet: it is made
+    [InlineData(true)]  // a folder sits where the event file should be: one warning, play goes on
+    public void TheGameGoesOnWhateverTheAnalyticsFolderIsLike(bool blocked)
+    {
+        using var build = LevelBuild.Create();
+        Directory.Delete(build.DataDirectory, true);
+        if (blocked) Directory.CreateDirectory(Path.Combine(build.DataDirectory, AnalyticsKit.FileName));
+        build.Boot();
+        build.Fire(new FinishLevelHandler.FinishSignal(true, 100, true));
+        build.Host.StepSeconds(FinishLevelHandler.WinPopUpDelay + 0.1f);
+        build.Tap("Canvas/Win/Panel/Box/Button");
+        build.Host.Step();
+
+        Assert.Equal(2, build.Index);
+        Assert.Equal(100, build.Get<MoneySystem>().PlayerMoney);
+        Assert.Empty(build.Log.Errors);
+        if (blocked)
+            Assert.Contains(AnalyticsKit.FileName, Assert.Single(build.Log.Warnings).Text);
+        else
+        {
+            Assert.Empty(build.Log.Warnings);
+            Assert.Equal(
+                [(AnalyticsKit.LevelStartedEvent, 1), (AnalyticsKit.LevelCompleteEvent, 1), (AnalyticsKit.LevelStartedEvent, 2)],
+                build.Events());
+        }
+    }
+
     [Fact]
     public void AdvertsShareOneProviderAcrossScenesAndReportOncePerShow()
     {
