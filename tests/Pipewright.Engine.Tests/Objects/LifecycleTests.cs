@@ -250,3 +250,47 @@ public class DestructionTests
         Assert.Empty(world.Scene.RootObjects);
     }
 }
+
+public class FailureTests
+{
+    sealed class FtBroken : Component
+    {
+        public int Frames;
+        protected internal override void OnCreate() => throw new InvalidOperationException("create broke");
+        protected internal override void OnFrame() => Frames++;
+        void Boom() => throw new InvalidOperationException("call broke");
+    }
+
+    [Fact]
+    public void Failures_in_creation_calls_animator_events_and_actions_are_logged_with_their_stack_and_the_frame_goes_on()
+    {
+        var host = new HeadlessHost();
+        using var capture = host.World.Log.Capture();
+        FtBroken broken = null!;
+        Animator animator = null!;
+        UiButton button = null!;
+        host.World.Scenes.AddToBuild(new CodeScene("s", s =>
+        {
+            var o = s.CreateObject("o");
+            broken = o.AddComponent<FtBroken>();
+            animator = o.AddComponent<Animator>();
+            animator.Events.Add(new AnimatorEvent { Parameter = "open", Time = 0f, Method = "Boom" });
+            button = s.CreateObject("button").AddComponent<UiButton>();
+            button.OnClick.Bindings.Add(new ActionBinding { Target = o, Component = nameof(FtBroken), Method = "Boom" });
+            button.OnClick.AddListener(() => throw new InvalidOperationException("listener broke"));
+        }));
+        Assert.True(host.World.LoadSceneNow(0));
+        broken.Invoke("Boom", 0f);
+        animator.SetBool("open", true);
+        button.Click();
+        host.Step(3);
+
+        Assert.Equal(3, broken.Frames); // still stepped after its OnCreate failed
+        var errors = capture.Errors.Select(l => l.Text).ToArray();
+        Assert.Equal(5, errors.Length);
+        Assert.All(errors, text => Assert.Contains(" at ", text));
+        Assert.Single(errors, t => t.Contains("create broke"));
+        Assert.Equal(3, errors.Count(t => t.Contains("call broke"))); // invoke, animator event, bound action
+        Assert.Single(errors, t => t.Contains("listener broke"));
+    }
+}

@@ -42,6 +42,17 @@ public class NodeTests
         Near(new Vector3(Rotations.Wrap(x), Rotations.Wrap(y), Rotations.Wrap(z)), back, 0.05f);
     }
 
+    [Theory]
+    [InlineData(90, 30, 40)]
+    [InlineData(-90, 10, 20)]
+    public void Euler_read_back_at_a_right_pitch_is_the_same_rotation(float x, float y, float z)
+    {
+        var q = Rotations.Euler(x, y, z);
+        var back = Rotations.ToEuler(q);
+        Assert.InRange(back.X, 0f, 359.999f); Assert.InRange(back.Y, 0f, 359.999f); Assert.InRange(back.Z, 0f, 359.999f);
+        Assert.True(Rotations.Angle(q, Rotations.Euler(back)) < 0.05f, $"{back}");
+    }
+
     [Fact]
     public void Four_quarter_turns_come_back_exactly()
     {
