@@ -7,6 +7,8 @@ namespace Pipewright.Content.Tests;
 /// <summary>Each level's recorded solution, played through the whole game: the win, the pop-up, Next and what is stored.</summary>
 public class PlaythroughTests
 {
+    const string Frame = LevelBuilder.FrameName + "/";
+
     public static TheoryData<string> Levels()
     {
         var data = new TheoryData<string>();
@@ -31,13 +33,13 @@ public class PlaythroughTests
         Assert.Single(session.Finishes);
 
         // 3 s after the win signal the coins are credited and the win pop-up shows.
-        var win = world.Find("Canvas/Win")!.GetComponent<FinishView>()!;
+        var win = world.Find(Frame + "Canvas/Win")!.GetComponent<FinishView>()!;
         Assert.True(host.StepUntil(() => win.IsShown, 240));
-        Assert.False(world.Find("Canvas/Lose")!.GetComponent<FinishView>()!.IsShown);
-        Assert.Equal("$100", world.Find("Canvas/Win/Panel/Earn")!.GetComponent<UiText>()!.Text);
+        Assert.False(world.Find(Frame + "Canvas/Lose")!.GetComponent<FinishView>()!.IsShown);
+        Assert.Equal("$100", world.Find(Frame + "Canvas/Win/Panel/Box/Earn/Amount")!.GetComponent<UiText>()!.Text);
 
         // Tap Next where it shows on the screen.
-        var next = world.Find("Canvas/Win/Panel/Next")!.GetComponent<UiRect>()!.ScreenRect.Center;
+        var next = world.Find(Frame + "Canvas/Win/Panel/Box/Button")!.GetComponent<UiRect>()!.ScreenRect.Center;
         host.Input.Tap(new Vector2(next.X, next.Y));
         host.Step(4);
 
@@ -56,7 +58,7 @@ public class PlaythroughTests
         var map = MapParser.ReadFile(Repository.Map("01"));
         Assert.True(map.Tutorial);
         using var session = LevelSession.Open(Repository.Content, "level_01", LevelCheck.DefaultSeed);
-        var hand = session.World.Find("Canvas/Tutorial/Hand")!.GetComponent<UiRect>()!;
+        var hand = session.World.Find(Frame + "Canvas/Tutorial/Hand")!.GetComponent<UiRect>()!;
         session.Host.Step(2);
         Assert.True(hand.Object.ActiveSelf);
         var supply = session.Manager.StartingPipes[LevelBuilder.TutorialSlot(map)]!;
@@ -65,5 +67,24 @@ public class PlaythroughTests
         // The hand sits just below and right of the piece, touching it.
         Assert.InRange(onScreen.X, rect.X - rect.Width, rect.X + rect.Width);
         Assert.InRange(onScreen.Y, rect.Y, rect.Y + 2 * rect.Height);
+    }
+
+    [Fact]
+    public void A_level_without_the_tutorial_shows_no_hand_and_its_counts_sit_under_the_supply()
+    {
+        var map = MapParser.ReadFile(Repository.Map("02"));
+        Assert.False(map.Tutorial);
+        using var session = LevelSession.Open(Repository.Content, "level_02", LevelCheck.DefaultSeed);
+        session.Host.Step(2);
+        Assert.False(session.World.Find(Frame + "Canvas/Tutorial")!.ActiveInHierarchy);
+        for (int i = 0; i < 3; i++)
+        {
+            var count = session.World.Find(Frame + $"Canvas/Counts/{i + 1}")!;
+            Assert.Equal(map.Supply[i].Count.ToString(System.Globalization.CultureInfo.InvariantCulture), count.GetComponent<UiText>()!.Text);
+            var piece = session.Camera.WorldToScreenPoint(session.Manager.StartingPipes[i]!.Node.Position);
+            var rect = count.GetComponent<UiRect>()!.ScreenRect;
+            Assert.InRange(piece.X, rect.X, rect.X + rect.Width);
+            Assert.InRange(rect.Y + rect.Height, piece.Y - 100, piece.Y); // just below the piece
+        }
     }
 }

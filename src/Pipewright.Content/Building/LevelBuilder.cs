@@ -8,15 +8,21 @@ namespace Pipewright.Content;
 
 /// <summary>
 /// Turns a board map into the scene document of its level: the board made of the board templates
-/// (places, pieces, obstacles, source, target, supply, markers), the system object with the board's
-/// services, the supply counts and a camera that frames it all. The documents are written to
-/// content/scenes/ and committed; <c>pipewright levels build</c> rewrites them and
+/// (places, pieces, obstacles, source, target), the supply, and the level frame (system object,
+/// camera, markers, screen) with what differs from level to level written as overrides: the supply
+/// configuration, the win effects' spots, the camera's framing, where the counts, the start screen
+/// and the tutorial hand sit on the screen, the title and whether the hand shows. The documents are
+/// written to content/scenes/ and committed; <c>pipewright levels build</c> rewrites them and
 /// <c>pipewright levels check</c> fails when one is out of date.
 /// </summary>
 public static class LevelBuilder
 {
     /// <summary>Portrait screen the camera frames the board for (width over height).</summary>
     const float Aspect = 540f / 960f;
+
+    /// <summary>The level frame template and its root's name, which starts the frame's paths in a scene.</summary>
+    public const string FrameTemplate = "level_frame";
+    public const string FrameName = "Level Frame";
 
     /// <summary>The scene name of the level built from map file <paramref name="mapFile"/> (levels/03.map → level_03).</summary>
     public static string SceneName(string mapFile) => "level_" + Path.GetFileNameWithoutExtension(mapFile);
@@ -30,18 +36,7 @@ public static class LevelBuilder
 
     public static JsonObject Build(BoardMap map)
     {
-        var objects = new JsonArray
-        {
-            Board(map),
-            Supply(map),
-            Instance("next_marker", "Next Marker", new Vector3(-0.54f, 0, 0)),
-            Instance("piece_marker", "Piece Marker", new Vector3(-0.7f, 0, 0)),
-            Instance("win_trail", "Win Trail", Vector3.Zero),
-            Instance("win_burst", "Win Burst", BoardLayout.PieceAt(map.Target.Row, map.Target.Column)),
-            SystemObject(map),
-            Camera(map),
-            Canvas(map),
-        };
+        var objects = new JsonArray { Board(map), Supply(map), Frame(map) };
         return new JsonObject { ["objects"] = objects };
     }
 
@@ -114,167 +109,66 @@ public static class LevelBuilder
         };
     }
 
-    static JsonObject SystemObject(BoardMap map)
-    {
-        var templates = new JsonArray(map.Supply.Select(s => (JsonNode)new JsonObject { ["template"] = TemplateOf(s.Kind) }).ToArray());
-        return new JsonObject
-        {
-            ["name"] = "System",
-            ["components"] = new JsonArray(
-                Component("MonoDI"), Component("SceneProgression"), Component("AnalyticsHandler"),
-                Component("WaitSystem"), Component("InputSystem"),
-                new JsonObject
-                {
-                    ["type"] = "ConfigsHandler",
-                    ["_pipesConfig"] = new JsonObject
-                    {
-                        ["PieceTemplates"] = templates,
-                        ["FirstPlacePipeCount"] = map.Supply[0].Count,
-                        ["SecondPlacePipeCount"] = map.Supply[1].Count,
-                        ["ThirdlacePipeCount"] = map.Supply[2].Count,
-                    },
-                },
-                new JsonObject
-                {
-                    ["type"] = "DataHandler",
-                    ["_cloudsConfig"] = new JsonObject { ["asset"] = "clouds" },
-                    ["_enabledNext"] = new JsonObject { ["ref"] = "Next Marker" },
-                    ["_spriteRenderer"] = new JsonObject { ["ref"] = "Piece Marker" },
-                    ["_trails"] = new JsonObject { ["ref"] = "Win Trail" },
-                    ["_emissions"] = new JsonObject { ["ref"] = "Win Burst" },
-                    ["_psPos"] = new JsonObject { ["ref"] = "Board" },
-                    ["_trailsPoss"] = new JsonArray(new JsonObject { ["ref"] = "Supply" }, new JsonObject { ["ref"] = "Board" }, new JsonObject { ["ref"] = "Board/End" }),
-                },
-                Component("PipesManager"), Component("InstalationPlaceSystem"), Component("PipesSelector"),
-                Component("RotationManager"), Component("PipeLineRendererSystem"),
-                Component("MoneySystem"),
-                new JsonObject
-                {
-                    ["type"] = "FinishLevelHandler",
-                    ["_success"] = new JsonObject { ["ref"] = "Canvas/Win", ["component"] = "FinishView" },
-                    ["_fail"] = new JsonObject { ["ref"] = "Canvas/Lose", ["component"] = "FinishView" },
-                }),
-        };
-    }
+    // ------------------------------------------------------------------ the level frame
 
-    // ------------------------------------------------------------------ the level's screen
-
-    // The frame of a level on a portrait canvas (1080 x 1920 reference pixels): the level number,
-    // the supply counts under the supply pieces, the start screen, the two pop-ups and, in a
-    // tutorial level, the pointing hand over the supply piece to tap.
-    static JsonObject Canvas(BoardMap map)
+    static JsonObject Frame(BoardMap map)
     {
-        var children = new JsonArray
+        var overrides = new JsonObject
         {
-            Ui("Level", new JsonObject { ["AnchorMin"] = Vec2(0.5f, 1), ["AnchorMax"] = Vec2(0.5f, 1), ["Position"] = Vec2(0, -120), ["Size"] = Vec2(800, 120) },
-                new JsonObject { ["type"] = "UiText", ["Text"] = "LEVEL", ["FontSize"] = 84, ["Color"] = "#ffffff" },
-                new JsonObject { ["type"] = "LevelText", ["_usePrefix"] = true }),
+            ["System"] = Components(Services(map)),
+            ["Main Camera"] = Camera(map),
         };
-        var counts = new JsonArray();
+        // The counts just below the supply pieces (the frame offsets them downwards), showing the starting counts.
         for (int i = 0; i < 3; i++)
         {
             var at = ScreenFraction(map, BoardLayout.SupplyPieceAt(i, map.Rows, map.Columns));
-            var name = $"Count {i + 1}";
-            children.Add(Ui(name, new JsonObject { ["AnchorMin"] = Vec2(at.X, at.Y), ["AnchorMax"] = Vec2(at.X, at.Y), ["Position"] = Vec2(0, -105), ["Size"] = Vec2(160, 80) },
-                new JsonObject { ["type"] = "UiText", ["Text"] = map.Supply[i].Count.ToString(CultureInfo.InvariantCulture), ["FontSize"] = 64, ["Color"] = "#ffffff" }));
-            counts.Add(new JsonObject { ["ref"] = $"Canvas/{name}", ["component"] = "UiText" });
+            overrides[$"Canvas/Counts/{i + 1}"] = Components(
+                new JsonObject { ["type"] = "UiRect", ["AnchorMin"] = Vec2(at.X, at.Y), ["AnchorMax"] = Vec2(at.X, at.Y) },
+                new JsonObject { ["type"] = "UiText", ["Text"] = map.Supply[i].Count.ToString(CultureInfo.InvariantCulture) });
         }
-        children.Add(Start(map));
-        children.Add(PopUp("Win", "Well done!", "Next", "OnPressNext", withEarn: true));
-        children.Add(PopUp("Lose", "No way on", "Replay", "OnPressReplay", withEarn: false));
-        if (map.Tutorial) children.Add(Tutorial(map));
-        return new JsonObject
+        // The start screen's band across the empty rows between the board and the supply.
+        float band = ScreenFraction(map, new Vector3(0, -map.Rows - (BoardLayout.SupplyRowsBelow - 2) / 2f - 0.5f, 0)).Y;
+        overrides["Canvas/Start/View"] = Components(new JsonObject { ["type"] = "UiRect", ["AnchorMin"] = Vec2(0, band), ["AnchorMax"] = Vec2(1, band) });
+        if (map.Title.Length > 0)
+            overrides["Canvas/Start/View/Title"] = Components(new JsonObject { ["type"] = "UiText", ["Text"] = map.Title });
+        if (map.Tutorial)
         {
-            ["name"] = "Canvas",
-            ["components"] = new JsonArray(
-                new JsonObject { ["type"] = "UiRect" },
-                new JsonObject { ["type"] = "Canvas" },
-                new JsonObject { ["type"] = "PipesCountUI", ["_texts"] = counts }),
-            ["children"] = children,
-        };
+            // The hand points at the supply piece that the first tap takes, and stays there for the next tap.
+            var at = ScreenFraction(map, BoardLayout.SupplyPieceAt(TutorialSlot(map), map.Rows, map.Columns));
+            var tutorial = Components(new JsonObject { ["type"] = "UiRect", ["AnchorMin"] = Vec2(at.X, at.Y), ["AnchorMax"] = Vec2(at.X, at.Y) });
+            tutorial["active"] = true;
+            overrides["Canvas/Tutorial"] = tutorial;
+        }
+        return new JsonObject { ["template"] = FrameTemplate, ["overrides"] = overrides };
     }
 
-    static JsonObject Start(BoardMap map) => new()
+    // The level's supply and the spots of the win effects: the burst at the drain, the trail from the supply over the board to it.
+    static JsonObject[] Services(BoardMap map)
     {
-        ["name"] = "Start",
-        ["components"] = new JsonArray(new JsonObject { ["type"] = "StartMenu", ["_view"] = new JsonObject { ["ref"] = "Canvas/Start/Hint" } }),
-        ["children"] = new JsonArray(
-            Ui("Hint", new JsonObject { ["AnchorMin"] = Vec2(0.5f, 1), ["AnchorMax"] = Vec2(0.5f, 1), ["Position"] = Vec2(0, -230), ["Size"] = Vec2(1000, 90) },
-                new JsonObject { ["type"] = "UiText", ["Text"] = map.Title.Length > 0 ? map.Title : "Lead the water to the drain", ["FontSize"] = 60, ["Color"] = "#1d3557" })),
-    };
-
-    static JsonObject PopUp(string name, string title, string button, string action, bool withEarn)
-    {
-        var panel = new JsonArray
-        {
-            Ui("Title", new JsonObject { ["Position"] = Vec2(0, 170), ["Size"] = Vec2(760, 120) },
-                new JsonObject { ["type"] = "UiText", ["Text"] = title, ["FontSize"] = 90, ["Color"] = "#ffffff" }),
+        var templates = new JsonArray(map.Supply.Select(s => (JsonNode)new JsonObject { ["template"] = TemplateOf(s.Kind) }).ToArray());
+        return
+        [
             new JsonObject
             {
-                ["name"] = button,
-                ["components"] = new JsonArray(
-                    new JsonObject { ["type"] = "UiRect", ["Position"] = Vec2(0, -160), ["Size"] = Vec2(520, 150) },
-                    new JsonObject
-                    {
-                        ["type"] = "UiButton", ["Color"] = withEarn ? "#2a9d8f" : "#e76f51",
-                        ["OnClick"] = new JsonArray(new JsonObject { ["target"] = $"Canvas/{name}", ["component"] = "FinishView", ["method"] = "OnCollect" }),
-                    }),
-                ["children"] = new JsonArray(Ui("Label", new JsonObject { ["Size"] = Vec2(520, 150) },
-                    new JsonObject { ["type"] = "UiText", ["Text"] = button, ["FontSize"] = 72, ["Color"] = "#ffffff" })),
+                ["type"] = "ConfigsHandler",
+                ["_pipesConfig"] = new JsonObject
+                {
+                    ["PieceTemplates"] = templates,
+                    ["FirstPlacePipeCount"] = map.Supply[0].Count,
+                    ["SecondPlacePipeCount"] = map.Supply[1].Count,
+                    ["ThirdlacePipeCount"] = map.Supply[2].Count,
+                },
             },
-        };
-        if (withEarn)
-            panel.Add(Ui("Earn", new JsonObject { ["Position"] = Vec2(0, 20), ["Size"] = Vec2(600, 110) },
-                new JsonObject { ["type"] = "UiText", ["Text"] = "$0", ["FontSize"] = 84, ["Color"] = "#ffd166" }));
-        var view = new JsonObject
-        {
-            ["type"] = "FinishView",
-            ["_view"] = new JsonObject { ["ref"] = $"Canvas/{name}/Panel" },
-            ["_onPress"] = new JsonArray(new JsonObject { ["target"] = "System", ["component"] = "FinishLevelHandler", ["method"] = action }),
-        };
-        if (withEarn)
-        {
-            view["_earn"] = new JsonObject { ["ref"] = $"Canvas/{name}/Panel/Earn" };
-            view["_earnText"] = new JsonObject { ["ref"] = $"Canvas/{name}/Panel/Earn", ["component"] = "UiText" };
-        }
-        return new JsonObject
-        {
-            ["name"] = name,
-            ["components"] = new JsonArray(view),
-            ["children"] = new JsonArray(new JsonObject
+            new JsonObject
             {
-                ["name"] = "Panel",
-                ["components"] = new JsonArray(
-                    new JsonObject { ["type"] = "UiRect", ["Size"] = Vec2(860, 640) },
-                    new JsonObject { ["type"] = "UiImage", ["Color"] = "#264653e6", ["CornerRadius"] = 40 }),
-                ["children"] = panel,
-            }),
-        };
+                ["type"] = "DataHandler",
+                ["_psPos"] = new JsonObject { ["ref"] = "Board/End" },
+                ["_trailsPoss"] = new JsonArray(new JsonObject { ["ref"] = "Supply" }, new JsonObject { ["ref"] = "Board" }, new JsonObject { ["ref"] = "Board/End" }),
+            },
+        ];
     }
 
-    // The hand points at the supply piece that the first level's first tap takes, and stays there for the next tap.
-    static JsonObject Tutorial(BoardMap map)
-    {
-        int slot = TutorialSlot(map);
-        var at = ScreenFraction(map, BoardLayout.SupplyPieceAt(slot, map.Rows, map.Columns));
-        JsonObject Anchor(string name, float dy) => Ui(name, new JsonObject { ["AnchorMin"] = Vec2(at.X, at.Y), ["AnchorMax"] = Vec2(at.X, at.Y), ["Position"] = Vec2(40, dy), ["Size"] = Vec2(120, 120) });
-        return new JsonObject
-        {
-            ["name"] = "Tutorial",
-            ["components"] = new JsonArray(new JsonObject
-            {
-                ["type"] = "ClickTutoralUi",
-                ["_view"] = new JsonObject { ["ref"] = "Canvas/Tutorial/Hand", ["component"] = "UiRect" },
-                ["_firstPos"] = new JsonObject { ["ref"] = "Canvas/Tutorial/First" },
-                ["_secondPos"] = new JsonObject { ["ref"] = "Canvas/Tutorial/Second" },
-            }),
-            ["children"] = new JsonArray(
-                Anchor("First", -60),
-                Anchor("Second", -60),
-                Ui("Hand", new JsonObject { ["AnchorMin"] = Vec2(at.X, at.Y), ["AnchorMax"] = Vec2(at.X, at.Y), ["Size"] = Vec2(120, 120) },
-                    new JsonObject { ["type"] = "UiImage", ["Color"] = "#fff3b0", ["CornerRadius"] = 60, ["RaycastTarget"] = false })),
-        };
-    }
+    static JsonObject Components(params JsonObject[] components) => new() { ["components"] = new JsonArray(components) };
 
     /// <summary>The supply place the tutorial points at: the one with the most pieces.</summary>
     public static int TutorialSlot(BoardMap map)
@@ -282,14 +176,6 @@ public static class LevelBuilder
         int best = 0;
         for (int i = 1; i < 3; i++) if (map.Supply[i].Count > map.Supply[best].Count) best = i;
         return best;
-    }
-
-    static JsonObject Ui(string name, JsonObject rect, params JsonObject[] more)
-    {
-        rect["type"] = "UiRect";
-        var components = new JsonArray(rect);
-        foreach (var m in more) components.Add(m);
-        return new JsonObject { ["name"] = name, ["components"] = components };
     }
 
     /// <summary>Where a world point shows on the portrait screen, as fractions from the bottom-left.</summary>
@@ -312,20 +198,13 @@ public static class LevelBuilder
         return (new Vector3(-20, (top + bottom) / 2f, -(map.Columns - 1) / 2f), half);
     }
 
+    // The frame's camera looks along +X; the level sets where it stands and how much it shows.
     static JsonObject Camera(BoardMap map)
     {
         var (centre, half) = Framing(map);
-        return new JsonObject
-        {
-            ["name"] = "Main Camera",
-            ["tag"] = "MainCamera",
-            ["position"] = Vec(centre),
-            ["rotation"] = new JsonArray(0, 90, 0),
-            ["components"] = new JsonArray(new JsonObject
-            {
-                ["type"] = "Camera", ["Orthographic"] = true, ["OrthographicSize"] = Round(half), ["Background"] = "#8fc7e8",
-            }),
-        };
+        var camera = Components(new JsonObject { ["type"] = "Camera", ["OrthographicSize"] = Round(half) });
+        camera["position"] = Vec(centre);
+        return camera;
     }
 
     /// <summary>Rotation (Euler degrees) whose local +Z points towards <paramref name="side"/>.</summary>
@@ -340,9 +219,7 @@ public static class LevelBuilder
     static JsonObject Instance(string template, string name, Vector3 position) =>
         new() { ["template"] = template, ["name"] = name, ["position"] = Vec(position) };
 
-    static JsonObject Component(string type) => new() { ["type"] = type };
-
-    static JsonArray Vec(Vector3 v) => new(Round(v.X), Round(v.Y), Round(v.Z));
+        static JsonArray Vec(Vector3 v) => new(Round(v.X), Round(v.Y), Round(v.Z));
 
     static double Round(float f)
     {

@@ -6,12 +6,35 @@ using Pipewright.Game.Level;
 namespace Pipewright.Game.Tests.Level;
 
 /// <summary>
-/// A build of the repository's first scene and four levels made of the level frame alone (N = 5),
-/// in a fresh content folder, with a fresh data folder for preferences and analytics.
+/// A build of the repository's first scene and four levels made of the level frame and a one-place
+/// board (N = 5), in a fresh content folder, with a fresh data folder for preferences and analytics.
 /// </summary>
 public sealed class LevelBuild : IDisposable
 {
     public const int SceneCount = 5;
+
+    /// <summary>
+    /// A level: the frame with a supply configuration, and a board of one place, a source facing it and
+    /// a supply, far above the camera's view so that taps on the screen reach only the interface.
+    /// </summary>
+    public const string LevelDocument = """
+        { "objects": [
+          { "template": "level_frame", "overrides": {
+            "System": { "components": [ { "type": "ConfigsHandler", "_pipesConfig": {
+              "PieceTemplates": [ { "template": "straight" }, { "template": "elbow" }, { "template": "straight" } ],
+              "FirstPlacePipeCount": 1, "SecondPlacePipeCount": 1, "ThirdlacePipeCount": 1 } } ] } } },
+          { "name": "Board", "position": [0, 100, 0], "children": [
+            { "template": "place", "name": "Place 0,1", "position": [0, 0, -1] },
+            { "template": "water_source", "name": "Water Source", "position": [-1, 0, -0.44], "rotation": [0, 180, 0] } ] },
+          { "name": "Supply", "position": [0, 100, 0],
+            "components": [ { "type": "PipesPositionController",
+              "_pipeTransforms": [ { "ref": "Supply/1/Spawn" }, { "ref": "Supply/2/Spawn" }, { "ref": "Supply/3/Spawn" } ] } ],
+            "children": [
+              { "template": "supply_place", "name": "1", "position": [-2.4, -4, 1] },
+              { "template": "supply_place", "name": "2", "position": [-2.4, -4, -1] },
+              { "template": "supply_place", "name": "3", "position": [-2.4, -4, -3] } ] }
+        ] }
+        """;
 
     readonly string _root;
 
@@ -49,7 +72,7 @@ public sealed class LevelBuild : IDisposable
         Directory.CreateDirectory(scenes);
         File.Copy(Path.Combine(RepositoryContent(), "scenes", "first.scene.json"), Path.Combine(scenes, "first.scene.json"));
         for (int i = 1; i < SceneCount; i++)
-            File.WriteAllText(Path.Combine(scenes, $"level{i}.scene.json"), """{ "objects": [ { "template": "level_frame" } ] }""");
+            File.WriteAllText(Path.Combine(scenes, $"level{i}.scene.json"), LevelDocument);
         foreach (var (name, document) in extraScenes) File.WriteAllText(Path.Combine(scenes, name + ".scene.json"), document);
         File.WriteAllText(Path.Combine(content, "build.json"), """{ "build": ["first", "level1", "level2", "level3", "level4"] }""");
         if (preferences != null) File.WriteAllText(Path.Combine(data, Preferences.FileName), preferences);
