@@ -164,7 +164,11 @@ public sealed class PipesManager : InjectedMono
 
     void AddNewPipe(OnCreateNewPipe signal)
     {
-        // Picking again before the newest piece was reached by the water loses the level.
+        // Picking again before the newest piece was reached by the water loses the level. The
+        // previous piece's onward scan is scheduled here for 0.1 s on; a flight shorter than that lands
+        // the new piece first, so that scan meets connectors on both sides and announces the new piece
+        // before its own rescan, and this check then loses. Level layouts keep the supply far enough
+        // from the board for every flight to outlast the 0.1 s.
         if (_placedPipes.Count > 0 && _placedPipes[^1].NodeStatus != Enums.NodeStatus.IsScanned) Lose();
         ScanPlacingBlocks();
         _placedPipes.Add(signal.PipeController);

@@ -9,6 +9,12 @@ namespace Pipewright.Game.Board;
 /// </summary>
 public sealed class PipesSelector : InjectedMono
 {
+    const float BlockSeconds = 1f;
+
+    // The block is a float sum of frame times: sixty frames of 1/60 s add up to just under 1 in
+    // 32-bit floats, so allow for that rounding, as the engine's own waits do, or it lasts a frame long.
+    const float BlockTolerance = 1e-5f;
+
     /// <summary>Asks for picking to be allowed again 0.2 s on.</summary>
     public readonly record struct OnEnableSelect;
 
@@ -47,7 +53,7 @@ public sealed class PipesSelector : InjectedMono
         if (_disableSelection)
         {
             _waitingTime += World.Time.Delta;
-            if (_waitingTime >= 1f)
+            if (_waitingTime + BlockTolerance >= BlockSeconds)
             {
                 _disableSelection = false;
                 _waitingTime = 0f;

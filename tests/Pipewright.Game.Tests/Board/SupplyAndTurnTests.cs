@@ -42,6 +42,30 @@ public class SupplyAndTurnTests
         Assert.Empty(board.Finishes);
     }
 
+    [Theory]
+    [InlineData(60, 1)] // the frame in which 1 s of frames has passed ends the block and ignores the tap
+    [InlineData(61, 2)] // the next frame picks
+    public void APickBlocksTheNextForExactlyOneSecondOfFrames(int framesLater, int piecesCreated)
+    {
+        using var board = Load([">..."], [new Supply('-', 3)]).Started();
+        board.OrientSupply(0, '-');
+        var p = board.Camera.WorldToScreenPoint(board.Manager.StartingPipes[0]!.Node.Position);
+        var at = new System.Numerics.Vector2(p.X, p.Y);
+        var input = board.Host.Input;
+        long pick = input.NextFrame;
+        input.PressAt(pick, at);
+        input.ReleaseAt(pick + 1, at);
+        input.PressAt(pick + framesLater, at);
+        input.ReleaseAt(pick + framesLater + 1, at);
+
+        board.Host.Step(60); // the pick and 59 frames of the block
+        Assert.True(board.Get<PipesSelector>().DisableSelection);
+        board.Host.Step();
+        Assert.False(board.Get<PipesSelector>().DisableSelection);
+        board.Host.Step(2);
+        Assert.Equal(piecesCreated, BoardPieces(board));
+    }
+
     [Fact]
     public void AQuarterTurnDrainsThePieceAndTheRescanRefillsIt()
     {

@@ -95,6 +95,37 @@ public class WinAndLossTests
         Assert.False(board.Lost);
     }
 
+    [Fact]
+    public void APieceThatLandsBeforeThePreviousPieceScansOnwardIsAnnouncedUnscannedAndLoses()
+    {
+        // The supply close to the board: the third flight lands inside the 0.1 s before the second
+        // piece's onward scan, which then meets connectors on both sides and announces the new piece
+        // before its rescan. Level layouts keep the supply far enough away for this not to happen.
+        using var board = Load([">...."], [new Supply('-', 3)], edit: MoveSupplyTo(-2.4, -1, -3)).Started();
+        board.Pick(0, '-');
+        board.Pick(0, '-');
+        Assert.Empty(board.Finishes);
+
+        board.OrientSupply(0, '-');
+        board.TapSupply(0);
+        board.Host.Step();
+        double pick = board.Time;
+        var landed = board.Manager.PlacedPipes[^1];
+        board.Host.StepSeconds(1.1f);
+
+        var loss = Assert.Single(board.Finishes);
+        Assert.False(loss.Signal.IsWin);
+        Assert.InRange(loss.At - pick, 0.1 - 1e-6, 0.1 + 1.5 / 60);
+        Assert.Same(landed, board.Manager.PlacedPipes[^1]);
+        Assert.Equal(2, board.Manager.PlacedPipes.Count(p => p == landed)); // placed at the pick, appended again when announced
+    }
+
+    static Action<JsonObject> MoveSupplyTo(double x, double y, double z) => document =>
+    {
+        var supply = document["objects"]!.AsArray().First(o => (string?)o!["name"] == "Supply")!;
+        supply["children"]![0]!["position"] = new JsonArray(x, y, z);
+    };
+
     internal static Action<JsonObject> MoveSupplyDown(float by) => document =>
     {
         foreach (var o in document["objects"]!.AsArray())
