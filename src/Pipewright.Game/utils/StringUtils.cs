@@ -29,6 +29,8 @@ public static class StringUtils
         n.NumberGroupSeparator = ",";
         n.NumberDecimalSeparator = ".";
         n.NegativeSign = "-";
+        n.PositiveInfinitySymbol = "∞";
+        n.NegativeInfinitySymbol = "-∞";
         return CultureInfo.ReadOnly(culture);
     }
 

@@ -46,6 +46,8 @@ public sealed class StringUtilsTests
     [InlineData(1e36f, "$1.0W")]
     [InlineData(float.MaxValue, "$340.3W")]
     [InlineData(-5e11f, "-$0.5T")]
+    [InlineData(float.PositiveInfinity, "∞")] // the en-US symbols, as the rest of the money texts
+    [InlineData(float.NegativeInfinity, "-∞")]
     public void FloatAmounts(float amount, string text) => Assert.Equal(text, StringUtils.ToKMB(amount));
 
     [Fact]
