@@ -183,6 +183,8 @@ public sealed class Ui
 
     void Send<T>(SceneObject target, Action<T, PointerEvent> call) where T : class
     {
+        // A pressed element that was destroyed or switched off since gets nothing; its ancestors were not pressed.
+        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
         for (var o = target; o != null; o = o.Parent)
         {
             bool handled = false;

@@ -69,6 +69,28 @@ public class UiRoutingTests
     }
 
     [Fact]
+    public void A_pressed_element_switched_off_before_the_release_passes_nothing_to_its_ancestors()
+    {
+        UiPad outer = null!, inner = null!;
+        var host = TestWorld.WithScene(s =>
+        {
+            var canvas = MakeCanvas(s, "canvas");
+            outer = MakePad(s, canvas, "outer");
+            var o = s.CreateObject("inner", outer.Object);
+            o.AddComponent<UiRect>().Size = new Vector2(100, 100);
+            inner = o.AddComponent<UiPad>();
+        });
+        host.Input.Press(Centre);
+        host.Step();
+        Assert.Equal(new[] { "down" }, inner.Events);
+        inner.Object.SetActive(false);
+        host.Input.Release(Centre);
+        host.Step();
+        Assert.Empty(outer.Events);
+        Assert.Equal(new[] { "down" }, inner.Events);
+    }
+
+    [Fact]
     public void A_failing_handler_is_logged_with_its_stack_and_routing_goes_on()
     {
         UiPad pad = null!;
