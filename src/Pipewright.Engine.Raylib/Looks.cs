@@ -12,6 +12,14 @@ namespace Pipewright.Engine.Raylib;
 /// towards black (0.1 is a fifth as bright), higher ones brighten up to double at 1.</item>
 /// <item>"_Alpha" (float, default 1): opacity multiplied into the colour's alpha; anything below 1 is
 /// drawn in the transparent pass, back to front, without writing depth.</item>
+/// <item>"_InheritBlock" (material float, 1 = on): a renderer built of several parts on child objects
+/// looks like one. Each property its own block lacks is read from the block of the nearest renderer on
+/// an ancestor object (which may inherit further up), before its material; so a piece's rims fade with
+/// its body and a marker's frame blinks with it.</item>
+/// <item>"_DepthOffset" (material float, units): the shape is drawn that much nearer the camera along the
+/// line of sight, which leaves it where it is on screen; water inside a tube shows in front of the tube.</item>
+/// <item>"_Gloss" (material float, 0..1): strength of a white highlight where the sun's reflection meets
+/// the eye, for metal; lit kinds only.</item>
 /// </list>
 /// Shader kinds "unlit", "sprite", "line" and "particle" draw that colour flat; every other kind
 /// ("lit", "water", ...) is lit by one fixed sun and an ambient term.
@@ -20,7 +28,7 @@ public static class Looks
 {
     public static Color Resolve(Renderer renderer, Color own)
     {
-        var color = renderer.ResolveColor("_Color", Color.White) * own;
+        var color = (TryColor(renderer, "_Color", out var baseColor) ? baseColor : Color.White) * own;
         if (TryColor(renderer, "_SelectionColor", out var selection))
         {
             float k = Math.Clamp(selection.A, 0f, 1f);
@@ -30,23 +38,42 @@ public static class Looks
                 color.B + (selection.B - color.B) * k,
                 color.A);
         }
-        float blicker = renderer.ResolveFloat("_ColorBlicker", 0.5f);
+        float blicker = Float(renderer, "_ColorBlicker", 0.5f);
         if (blicker != 0.5f)
         {
             float k = Math.Clamp(blicker, 0f, 1f) * 2f;
             color = new Color(color.R * k, color.G * k, color.B * k, color.A);
         }
-        float alpha = renderer.ResolveFloat("_Alpha", 1f);
+        float alpha = Float(renderer, "_Alpha", 1f);
         return color with { A = Math.Clamp(color.A * alpha, 0f, 1f) };
     }
 
     static bool TryColor(Renderer renderer, string name, out Color color)
     {
-        if (renderer.PropertyBlock.TryGetColor(name, out color)) return true;
+        for (var r = renderer; r != null; r = BlockParent(r))
+            if (r.PropertyBlock.TryGetColor(name, out color)) return true;
         var m = renderer.DrawMaterial;
         if (m != null && m.Colors.TryGetValue(name, out color)) return true;
         color = default;
         return false;
+    }
+
+    /// <summary>A float property as drawn: the blocks (own, then inherited), then the material, else <paramref name="fallback"/>.</summary>
+    public static float Float(Renderer renderer, string name, float fallback)
+    {
+        for (var r = renderer; r != null; r = BlockParent(r))
+            if (r.PropertyBlock.TryGetFloat(name, out var f)) return f;
+        var m = renderer.DrawMaterial;
+        return m != null && m.Floats.TryGetValue(name, out var v) ? v : fallback;
+    }
+
+    /// <summary>The renderer whose block <paramref name="renderer"/> inherits ("_InheritBlock"), or null.</summary>
+    static Renderer? BlockParent(Renderer renderer)
+    {
+        if (renderer.DrawMaterial is not { } m || m.GetFloat("_InheritBlock") < 0.5f) return null;
+        for (var o = renderer.Object.Parent; o != null; o = o.Parent)
+            if (o.GetComponent<Renderer>() is { } r) return r;
+        return null;
     }
 
     /// <summary>Whether a material's shader kind is drawn without lighting.</summary>

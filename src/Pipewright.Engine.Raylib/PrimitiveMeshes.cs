@@ -13,9 +13,10 @@ public sealed class TriangleMesh
 
 /// <summary>
 /// The unit shapes of <see cref="Primitive"/>, built once. All are centred on the origin and one unit
-/// across: box 1×1×1; sphere of diameter 1; cylinder and capsule of diameter 1 and height 2 along +Y;
-/// cone of diameter 1 and height 1 with its tip at +Y; quad 1×1 in the XY plane facing −Z; torus lying in
-/// the XZ plane with an outer diameter of 1.
+/// across, so a renderer's <see cref="MeshRenderer.Size"/> is the size it draws at: box 1×1×1; sphere of
+/// diameter 1; cylinder of diameter 1 and height 1 along +Y; cone of diameter 1 and height 1 with its tip
+/// at +Y; quad 1×1 in the XY plane facing −Z; torus lying in the XZ plane with an outer diameter of 1.
+/// The capsule alone is two units tall (diameter 1), since one that fitted the unit cube would be a sphere.
 /// </summary>
 public static class PrimitiveMeshes
 {
@@ -153,8 +154,8 @@ public static class PrimitiveMeshes
 
     static TriangleMesh Cylinder()
     {
-        var side = Lathe(new Profile(new[] { 0.5f, 0.5f }, new[] { -1f, 1f }, new[] { Vector2.UnitX, Vector2.UnitX }));
-        return Merge(side, Disc(1f, Vector3.UnitY), Disc(-1f, -Vector3.UnitY));
+        var side = Lathe(new Profile(new[] { 0.5f, 0.5f }, new[] { -0.5f, 0.5f }, new[] { Vector2.UnitX, Vector2.UnitX }));
+        return Merge(side, Disc(0.5f, Vector3.UnitY), Disc(-0.5f, -Vector3.UnitY));
     }
 
     static TriangleMesh Cone()

@@ -72,7 +72,7 @@ public sealed class SceneDrawer
                 case MeshRenderer m:
                     var color = Looks.Resolve(m, Color.White);
                     if (color.A < 1f) _sorted.Add((Depth(camera, m.Node.Position), order++, m));
-                    else DrawMesh(m, color);
+                    else DrawMesh(m, color, camera);
                     break;
                 case LineRenderer l:
                     var lineColor = Looks.Resolve(l, l.Color);
@@ -109,7 +109,7 @@ public sealed class SceneDrawer
             {
                 switch (item)
                 {
-                    case MeshRenderer m: DrawMesh(m, Looks.Resolve(m, Color.White)); break;
+                    case MeshRenderer m: DrawMesh(m, Looks.Resolve(m, Color.White), camera); break;
                     case LineRenderer l: DrawLine(l, Looks.Resolve(l, l.Color), camera); break;
                     case SpriteRenderer s: DrawSprite(s); break;
                     case ParticleEffect p: DrawParticles(p, camera); break;
@@ -195,7 +195,23 @@ public sealed class SceneDrawer
         return built;
     }
 
-    void DrawMesh(MeshRenderer m, Color color)
+    /// <summary>Where the eye is seen from <paramref name="point"/>: the unit direction towards the camera.</summary>
+    static Vector3 ToEye(Camera camera, Vector3 point)
+    {
+        if (camera.Orthographic) return -camera.Node.Forward;
+        var d = camera.Node.Position - point;
+        return d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : -camera.Node.Forward;
+    }
+
+    /// <summary>Blinn–Phong highlight of the sun for a unit normal seen from <paramref name="toEye"/>.</summary>
+    public static float Highlight(Vector3 normal, Vector3 toEye)
+    {
+        var half = -Sun + toEye;
+        if (half.LengthSquared() < 1e-12f) return 0f;
+        return MathF.Pow(MathF.Max(0f, Vector3.Dot(normal, Vector3.Normalize(half))), 24f);
+    }
+
+    void DrawMesh(MeshRenderer m, Color color, Camera camera)
     {
         var mesh = MeshOf(m);
         if (mesh == null) return;
@@ -203,6 +219,8 @@ public sealed class SceneDrawer
         if (!Matrix4x4.Invert(model, out var inverse)) return; // a zero scale shows nothing
         var normalMatrix = Matrix4x4.Transpose(inverse);
         bool lit = !Looks.IsUnlit(m);
+        float gloss = lit ? Math.Clamp(Looks.Float(m, "_Gloss", 0f), 0f, 1f) : 0f;
+        float depthOffset = Looks.Float(m, "_DepthOffset", 0f);
         var positions = mesh.Positions;
         var normals = mesh.Normals;
         var colors = mesh.Colors;
@@ -213,13 +231,17 @@ public sealed class SceneDrawer
         {
             int v = indices[i];
             var c = colors != null ? color * colors[v] : color;
+            var p = Vector3.Transform(positions[v], model);
             if (lit)
             {
                 var n = Vector3.TransformNormal(normals[v], normalMatrix);
-                float k = Shade(n.LengthSquared() > 0 ? Vector3.Normalize(n) : n);
-                c = new Color(c.R * k, c.G * k, c.B * k, c.A);
+                if (n.LengthSquared() > 0) n = Vector3.Normalize(n);
+                float k = Shade(n);
+                float h = gloss > 0f ? gloss * Highlight(n, ToEye(camera, p)) : 0f;
+                c = new Color(c.R * k + h, c.G * k + h, c.B * k + h, c.A);
             }
-            Vertex(Vector3.Transform(positions[v], model), c);
+            if (depthOffset != 0f) p += ToEye(camera, p) * depthOffset;
+            Vertex(p, c);
         }
         Rlgl.End();
     }
@@ -251,9 +273,11 @@ public sealed class SceneDrawer
         if (n < 2) return;
         Span<Vector3> points = n <= 256 ? stackalloc Vector3[n] : new Vector3[n];
         float total = 0;
+        float depthOffset = Looks.Float(l, "_DepthOffset", 0f);
         for (int i = 0; i < n; i++)
         {
             points[i] = l.WorldPoint(i);
+            if (depthOffset != 0f) points[i] += ToEye(camera, points[i]) * depthOffset;
             if (i > 0) total += Vector3.Distance(points[i], points[i - 1]);
         }
         Vector3 prevLeft = default, prevRight = default;

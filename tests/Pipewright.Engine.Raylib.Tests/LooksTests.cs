@@ -36,10 +36,38 @@ public sealed class LooksTests
         Assert.True(Vector4.Distance(c.ToVector4(), expected.ToVector4()) < 1e-4f, $"{name}: {c}");
     }
 
+    /// <summary>A body renderer with a part on a child object (between them an object without a renderer).</summary>
+    static (MeshRenderer Body, MeshRenderer Part) Group(bool inherit)
+    {
+        var world = new World();
+        var body = world.CreateObject("body").AddComponent<MeshRenderer>();
+        body.SharedMaterial = new Material { Color = new Color(0.5f, 0.5f, 0.5f) };
+        var between = world.CreateObject("between", body.Object);
+        var part = world.CreateObject("part", between).AddComponent<MeshRenderer>();
+        part.SharedMaterial = new Material { Color = Color.Red };
+        if (inherit) part.SharedMaterial.SetFloat("_InheritBlock", 1);
+        return (body, part);
+    }
+
+    [Fact]
+    public void A_part_that_inherits_takes_the_blocks_above_it_under_its_own()
+    {
+        var (body, part) = Group(inherit: true);
+        body.PropertyBlock.SetFloat("_Alpha", 0.2f);
+        body.PropertyBlock.SetFloat("_ColorBlicker", 0.25f);
+        part.PropertyBlock.SetFloat("_ColorBlicker", 0.5f);
+        // The body's fade reaches the part; the part's own blicker wins over the body's; its material colour stays.
+        Assert.Equal(new Color(1, 0, 0, 0.2f), Looks.Resolve(part, Color.White));
+
+        var (plainBody, plainPart) = Group(inherit: false);
+        plainBody.PropertyBlock.SetFloat("_Alpha", 0.2f);
+        Assert.Equal(Color.Red, Looks.Resolve(plainPart, Color.White));
+    }
+
     [Theory]
     [InlineData(Primitive.Box, 0.5f, 0.5f)]
     [InlineData(Primitive.Sphere, 0.5f, 0.5f)]
-    [InlineData(Primitive.Cylinder, 0.5f, 1f)]
+    [InlineData(Primitive.Cylinder, 0.5f, 0.5f)]
     [InlineData(Primitive.Capsule, 0.5f, 1f)]
     [InlineData(Primitive.Cone, 0.5f, 0.5f)]
     [InlineData(Primitive.Torus, 0.5f, 0.15f)]
