@@ -107,6 +107,7 @@ public static class GameRun
             host.Step();
             stats.Add(watch.Elapsed.TotalSeconds);
         }
+        world.Shutdown();
         if (options.Stats) stdout.WriteLine(stats);
         return 0;
     }
@@ -142,6 +143,7 @@ public static class GameRun
                 } : null;
                 stats.Add(host.RunFrame(capture));
             }
+            world.Shutdown();
             if (options.Stats) stdout.WriteLine(stats);
             if (shotError != null) { stderr.WriteLine($"pipewright: {shotError}"); return 1; }
             if (options.Screenshot != null && !shotTaken)

@@ -430,6 +430,19 @@ public sealed partial class World
         return true;
     }
 
+    /// <summary>
+    /// Ends the world: the active scene is unloaded whole (OnDestroy for each created component), so
+    /// components that keep player data can write what is left. Hosts call it when the program quits.
+    /// </summary>
+    public void Shutdown()
+    {
+        using var _ = Enter();
+        _requestedScene = null;
+        UnloadCurrent();
+        Scene = new Scene(this, "(empty)", -1);
+        HierarchyChanged();
+    }
+
     void UnloadCurrent()
     {
         var old = Scene;

@@ -293,4 +293,19 @@ public class FailureTests
         Assert.Equal(3, errors.Count(t => t.Contains("call broke"))); // invoke, animator event, bound action
         Assert.Single(errors, t => t.Contains("listener broke"));
     }
+
+    [Fact]
+    public void Shutdown_unloads_the_scene_with_destroy_steps()
+    {
+        var journal = new List<string>();
+        var host = TestWorld.WithScene(s =>
+        {
+            var p = s.CreateObject("a").AddComponent<Probe>(); p.Journal = journal; p.Label = "a";
+        });
+        host.Step();
+        host.World.Shutdown();
+        Assert.Contains("a.destroy", journal);
+        Assert.Empty(host.World.Scene.RootObjects);
+        host.Step(); // an empty world still steps
+    }
 }
