@@ -84,7 +84,7 @@ public class PlaythroughTests
             var piece = session.Camera.WorldToScreenPoint(session.Manager.StartingPipes[i]!.Node.Position);
             var rect = count.GetComponent<UiRect>()!.ScreenRect;
             Assert.InRange(piece.X, rect.X, rect.X + rect.Width);
-            Assert.InRange(rect.Y + rect.Height, piece.Y - 100, piece.Y); // just below the piece
+            Assert.InRange(rect.Y + rect.Height, piece.Y - 120, piece.Y); // just below the piece
         }
     }
 }

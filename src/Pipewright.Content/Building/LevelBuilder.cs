@@ -126,8 +126,10 @@ public static class LevelBuilder
                 new JsonObject { ["type"] = "UiRect", ["AnchorMin"] = Vec2(at.X, at.Y), ["AnchorMax"] = Vec2(at.X, at.Y) },
                 new JsonObject { ["type"] = "UiText", ["Text"] = map.Supply[i].Count.ToString(CultureInfo.InvariantCulture) });
         }
-        // The start screen's band across the empty rows between the board and the supply.
-        float band = ScreenFraction(map, new Vector3(0, -map.Rows - (BoardLayout.SupplyRowsBelow - 2) / 2f - 0.5f, 0)).Y;
+        // The start screen's band across the empty rows between the board and the supply: midway
+        // between the bottom edge of the board's last row and the top of an upright supply piece.
+        float boardBottom = -(map.Rows - 1) - 0.5f, supplyTop = -(map.Rows - 1) - BoardLayout.SupplyRowsBelow + 0.96f;
+        float band = ScreenFraction(map, new Vector3(0, (boardBottom + supplyTop) / 2f, 0)).Y;
         overrides["Canvas/Start/View"] = Components(new JsonObject { ["type"] = "UiRect", ["AnchorMin"] = Vec2(0, band), ["AnchorMax"] = Vec2(1, band) });
         if (map.Title.Length > 0)
             overrides["Canvas/Start/View/Title"] = Components(new JsonObject { ["type"] = "UiText", ["Text"] = map.Title });
@@ -192,7 +194,8 @@ public static class LevelBuilder
     // An orthographic camera looking along +X that frames the board and the supply below it.
     static (Vector3 Centre, float Half) Framing(BoardMap map)
     {
-        float top = 0.5f + 1.5f, bottom = -map.Rows - BoardLayout.SupplyRowsBelow + 1 - 0.5f - 1.5f;
+        // Room above the board for the two rows of the frame's top bar, below the supply for its counts.
+        float top = 0.5f + 2f, bottom = -map.Rows - BoardLayout.SupplyRowsBelow + 1 - 0.5f - 1.5f;
         float width = Math.Max(map.Columns, 5) + 1f;
         float half = Math.Max((top - bottom) / 2f, width / 2f / Aspect);
         return (new Vector3(-20, (top + bottom) / 2f, -(map.Columns - 1) / 2f), half);
