@@ -23,7 +23,11 @@ public class SupplyAndTurnTests
         board.OrientSupply(1, '-');
         board.OrientSupply(0, '-');
         board.TapSupply(1);
-        board.Host.StepSeconds(0.5f);
+        board.Host.Step(); // the pick takes the last piece of place "2"
+        Assert.True(board.Manager.StartingPipes[1]!.ActiveSelf);
+        board.Host.StepSeconds(0.05f);
+        Assert.False(board.Manager.StartingPipes[1]!.ActiveSelf); // hidden 0.05 s later
+        board.Host.StepSeconds(0.45f);
         board.TapSupply(0); // inside the block: ignored
         board.Host.Step(3);
         Assert.Equal(1, BoardPieces(board));

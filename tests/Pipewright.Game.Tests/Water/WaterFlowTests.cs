@@ -43,4 +43,32 @@ public class WaterFlowTests
         Assert.Equal(registry.Count, registry.Distinct().Count());
         Assert.Empty(board.Finishes);
     }
+
+    [Fact]
+    public void ARescanStartsWaterAtOnceAfterAPieceWithWaterAndChainsItAfterOneStillWaiting()
+    {
+        using var board = Load([">---"], [new Supply('-', 1)]).Started();
+        var (first, second, third) = (board.PieceAt(0, 1), board.PieceAt(0, 2), board.PieceAt(0, 3));
+        static bool AnyLineOn(PipeController p) => p.Object.GetComponentsInChildren<ConnectionLineRenderer>().Any(l => l.LineRenderer!.Object.ActiveSelf);
+        static bool Filled(PipeController p) => p.PipeWaterFillingStatus == Enums.PipeWaterFillingStatus.IsFilled;
+
+        // A fresh network: the first piece starts, every joint behind it is chained.
+        board.Manager.Scan(false);
+        board.Host.StepSeconds(0.05f);
+        Assert.Equal([first, second, third], board.Manager.ConnectedPipes);
+        Assert.True(Filled(first) && AnyLineOn(first));
+        Assert.False(AnyLineOn(second) || AnyLineOn(third));
+
+        // Rescanned while the first piece's water is still running: the second starts now, the third
+        // waits on the second, which has no water of its own yet.
+        board.Manager.Scan(false);
+        board.Host.StepSeconds(0.05f);
+        Assert.True(AnyLineOn(second));
+        Assert.False(Filled(second));
+        Assert.False(AnyLineOn(third));
+
+        Assert.True(board.Host.StepUntil(() => Filled(second), 300));
+        Assert.True(board.Host.StepUntil(() => Filled(third), 300));
+        Assert.Empty(board.Log.Errors);
+    }
 }
