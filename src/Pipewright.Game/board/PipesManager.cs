@@ -92,11 +92,18 @@ public sealed class PipesManager : InjectedMono
 
     void InstantiatePipes()
     {
-        var templates = _configsHandler?.PipesConfig?.PieceTemplates ?? [];
+        var config = _configsHandler?.PipesConfig;
+        var templates = config?.PieceTemplates ?? [];
         for (int i = 0; i < _transforms.Length; i++)
         {
             var position = _transforms[i];
             var template = i < templates.Length ? templates[i] : null;
+            if (config == null)
+            {
+                // Already reported before the first frame: one warning for one fault.
+                _startingPipes.Add(null);
+                continue;
+            }
             if (position == null || template == null)
             {
                 // Keep the slot so entry i still belongs to supply place i + 1.
