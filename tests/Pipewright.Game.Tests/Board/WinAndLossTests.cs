@@ -17,11 +17,18 @@ public class WinAndLossTests
         board.Pick(0, '-');
         board.Pick(0, '-');
         Assert.Empty(board.Finishes);
-        board.Pick(0, '-');
+        board.OrientSupply(0, '-');
+        board.TapSupply(0);
+        Assert.True(board.Host.StepUntil(() => board.Notes.Any(n => n.Text == "win"), 120));
+        var scan = board.Notes.First(n => n.Text == "win");
+        board.Host.StepSeconds(0.2f); // the markers go 0.2 s into the win sequence
+        Assert.False(board.Object("Next Marker").ActiveSelf);
+        Assert.False(board.Object("Piece Marker").ActiveSelf);
+        Assert.Empty(board.Finishes);
+        board.Host.StepSeconds(1f);
 
         var win = Assert.Single(board.Finishes);
         Assert.Equal(new(true, 100, true), win.Signal);
-        var scan = board.Notes.First(n => n.Text == "win");
         Assert.InRange(win.At - scan.At, 0.5 - 1e-6, 0.5 + 1.5 / 60);
         Assert.Equal(3, board.Manager.ConnectedPipes.Count);
         Assert.False(board.Object("Next Marker").ActiveSelf);
