@@ -26,16 +26,6 @@ public static class TestBoards
 {
     public readonly record struct Supply(char Glyph, int Count);
 
-    public static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var content = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(content, "build.json"))) return content;
-        }
-        throw new DirectoryNotFoundException("No content/build.json above the test's output folder.");
-    }
-
     /// <summary>Screen direction of a glyph's openings at quarter turn 0, and the template it uses.</summary>
     public static (string Template, int QuarterTurns) PieceOf(char glyph) => glyph switch
     {
@@ -194,20 +184,12 @@ public static class TestBoards
         var document = Document(map, supply, withSource);
         edit?.Invoke(document);
         var folder = Directory.CreateTempSubdirectory("pipewright-board-").FullName;
-        var repository = RepositoryContent();
-        foreach (var sub in new[] { "templates", "assets" })
-        {
-            Directory.CreateDirectory(Path.Combine(folder, sub));
-            foreach (var file in Directory.GetFiles(Path.Combine(repository, sub)))
-                File.Copy(file, Path.Combine(folder, sub, Path.GetFileName(file)));
-        }
+        GameContent.CopyFromRepository(folder, "templates", "assets");
         Directory.CreateDirectory(Path.Combine(folder, "scenes"));
         File.WriteAllText(Path.Combine(folder, "scenes", "board.scene.json"), document.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
         File.WriteAllText(Path.Combine(folder, "build.json"), """{ "build": ["board"] }""");
 
-        ComponentTypes.Register(typeof(PipeController).Assembly);
-        var host = new HeadlessHost(new WorldOptions { Seed = seed, ContentDirectory = folder });
-        ContentLibrary.Open(host.World, folder);
+        var host = GameContent.Open(folder, seed);
         var log = host.World.Log.Capture();
         Assert.True(host.World.LoadSceneNow(0), string.Join("\n", log.Lines));
         return new TestBoard(host, log, folder);

@@ -60,7 +60,6 @@ public class WiringTests
 
     static HeadlessHost Host(int wiredCount = 2)
     {
-        ComponentTypes.Register(typeof(MonoDI).Assembly);
         ComponentTypes.Register(typeof(WiringTests).Assembly);
         var dir = Path.Combine(Path.GetTempPath(), "pipewright-wiring-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(dir, "scenes"));
@@ -72,8 +71,7 @@ public class WiringTests
             { "components": [ { "type": "WtWired", "Label": "copy" } ],
               "children": [ { "name": "child", "components": [ { "type": "WtServiceA" } ] } ] }
             """);
-        var host = new HeadlessHost();
-        ContentLibrary.Open(host.World, dir);
+        var host = GameContent.Open(dir);
         Assert.True(host.World.LoadSceneNow(0));
         return host;
     }

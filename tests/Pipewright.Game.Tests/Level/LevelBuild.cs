@@ -61,38 +61,20 @@ public sealed class LevelBuild : IDisposable
         var content = Path.Combine(root, "content");
         var data = Path.Combine(root, "data");
         Directory.CreateDirectory(data);
-        foreach (var sub in new[] { "templates", "assets", "fonts" })
-        {
-            var from = Path.Combine(RepositoryContent(), sub);
-            Directory.CreateDirectory(Path.Combine(content, sub));
-            if (!Directory.Exists(from)) continue;
-            foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(content, sub, Path.GetFileName(file)));
-        }
+        GameContent.CopyFromRepository(content, "templates", "assets", "fonts");
         var scenes = Path.Combine(content, "scenes");
         Directory.CreateDirectory(scenes);
-        File.Copy(Path.Combine(RepositoryContent(), "scenes", "first.scene.json"), Path.Combine(scenes, "first.scene.json"));
+        File.Copy(Path.Combine(GameContent.Repository, "scenes", "first.scene.json"), Path.Combine(scenes, "first.scene.json"));
         for (int i = 1; i < SceneCount; i++)
             File.WriteAllText(Path.Combine(scenes, $"level{i}.scene.json"), LevelDocument);
         foreach (var (name, document) in extraScenes) File.WriteAllText(Path.Combine(scenes, name + ".scene.json"), document);
         File.WriteAllText(Path.Combine(content, "build.json"), """{ "build": ["first", "level1", "level2", "level3", "level4"] }""");
         if (preferences != null) File.WriteAllText(Path.Combine(data, Preferences.FileName), preferences);
 
-        ComponentTypes.Register(typeof(MonoDI).Assembly);
         var log = new Log();
         var capture = log.Capture();
-        var host = new HeadlessHost(new WorldOptions { Seed = seed, ContentDirectory = content, DataDirectory = data, Log = log });
-        ContentLibrary.Open(host.World, content);
+        var host = GameContent.Open(content, seed, data, log);
         return new LevelBuild(root, host, capture);
-    }
-
-    public static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var content = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(content, "build.json"))) return content;
-        }
-        throw new DirectoryNotFoundException("No content/build.json above the test's output folder.");
     }
 
     /// <summary>Loads the first scene and runs until it has forwarded to a level and that level has started.</summary>

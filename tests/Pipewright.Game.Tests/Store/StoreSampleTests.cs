@@ -107,11 +107,7 @@ public sealed class StoreSampleTests : IDisposable
     [Fact]
     public void TheSampleSceneDocumentLoadsByNameAndShowsTheStore()
     {
-        ComponentTypes.Register(typeof(StoreSampleController).Assembly);
-        var content = new DirectoryInfo(AppContext.BaseDirectory);
-        while (!File.Exists(Path.Combine(content.FullName, "content", "build.json"))) content = content.Parent!;
-        var host = new HeadlessHost(new WorldOptions { DataDirectory = _dataFolder });
-        ContentLibrary.Open(host.World, Path.Combine(content.FullName, "content"));
+        var host = GameContent.Open(GameContent.Repository, dataDirectory: _dataFolder);
 
         Assert.True(host.World.LoadSceneNow("store_sample"));
         host.Step(2);
