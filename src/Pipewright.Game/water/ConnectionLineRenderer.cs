@@ -73,48 +73,41 @@ public sealed class ConnectionLineRenderer : InjectedMono
 
     IEnumerator<Wait> DrawLineFromStart()
     {
-        var p = Mouth;
-        SetPoint(0, p);
-        SetPoint(1, p);
-        while (Vector3.Distance(p, Center) >= Arrive)
-        {
-            p += Vector3.Normalize(Center - p) * Step;
-            SetPoint(1, p);
-            yield return Wait.Seconds(0.01f);
-        }
-        SetPoint(1, Center);
+        SetPoint(0, Mouth);
+        foreach (var wait in MoveEnd(towardsCenter: true)) yield return wait;
         Group?.ActivateOtherLineRenderers(this);
     }
 
     IEnumerator<Wait> DrawLineFromCenter()
     {
-        var p = Center;
         SetPoint(0, Center);
-        SetPoint(1, p);
-        while (Vector3.Distance(p, Mouth) >= Arrive)
-        {
-            p += Vector3.Normalize(Mouth - p) * Step;
-            SetPoint(1, p);
-            yield return Wait.Seconds(0.01f);
-        }
-        SetPoint(1, Mouth);
+        foreach (var wait in MoveEnd(towardsCenter: false)) yield return wait;
         if (Piece != null) Piece.PipeWaterFillingStatus = Enums.PipeWaterFillingStatus.IsFilled;
         _next?.StartDrawLine();
     }
 
     IEnumerator<Wait> DrawLineToCenterFromStart()
     {
-        var p = Mouth;
         SetPoint(0, Center);
+        foreach (var wait in MoveEnd(towardsCenter: true)) yield return wait;
+        ActivateOrDeactivateLineRenderer(false);
+    }
+
+    // Moves the line's end from the mouth to the centre, or back, one step every 0.01 s; the target is
+    // read again each step, as the piece may still be moving.
+    IEnumerable<Wait> MoveEnd(bool towardsCenter)
+    {
+        var p = towardsCenter ? Mouth : Center;
         SetPoint(1, p);
-        while (Vector3.Distance(p, Center) >= Arrive)
+        while (Vector3.Distance(p, Target()) >= Arrive)
         {
-            p += Vector3.Normalize(Center - p) * Step;
+            p += Vector3.Normalize(Target() - p) * Step;
             SetPoint(1, p);
             yield return Wait.Seconds(0.01f);
         }
-        SetPoint(1, Center);
-        ActivateOrDeactivateLineRenderer(false);
+        SetPoint(1, Target());
+
+        Vector3 Target() => towardsCenter ? Center : Mouth;
     }
 
     // Points are world positions; a line kept in local space gets them converted.
