@@ -1,11 +1,13 @@
 using Pipewright.Engine;
 using Pipewright.Game.Frame;
+using Pipewright.Game.Level;
 
 namespace Pipewright.Game.Board;
 
 /// <summary>
 /// Turns a tap on a supply piece into a board piece on the current place. Every successful pick
-/// blocks picking and turning for 1 s of game time.
+/// blocks picking and turning for 1 s of game time. A press on an interface element that takes the
+/// pointer is not a tap on the board.
 /// </summary>
 public sealed class PipesSelector : InjectedMono
 {
@@ -64,6 +66,8 @@ public sealed class PipesSelector : InjectedMono
         }
         if (_camera == null || _inputSystem.MouseInputData is not { IsDown: true }) return;
         if (_canSelectPipe == Enums.CanSelectPipe.CantSelectPipe) return;
+        // A press on the interface (a pop-up, the settings panel) belongs to it, not to the piece behind.
+        if (UiHelper.IsOnUi()) return;
         var ray = _camera.ScreenPointToRay(World.Input.PointerPosition);
         if (!World.Physics.Raycast(ray, out var hit)) return;
         if (hit.Object.GetComponent<PipeController>() is not { } piece) return;
