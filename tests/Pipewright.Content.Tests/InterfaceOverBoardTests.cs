@@ -64,7 +64,7 @@ public class InterfaceOverBoardTests
 
         var piece = session.Manager.PlacedPipes[^1];
         var before = piece.Node.Rotation;
-        var place = ScreenOf(session, "Board/Place 1,2");
+        var place = ScreenOf(session, "Board/Place 2,2");
         AssertOver(session, "Canvas/Lose/Panel/Box", place);
         session.Host.Input.Tap(place);
         session.Host.StepSeconds(LevelSession.TurnSettle);
