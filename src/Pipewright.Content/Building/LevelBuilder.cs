@@ -17,8 +17,8 @@ namespace Pipewright.Content;
 /// </summary>
 public static class LevelBuilder
 {
-    /// <summary>Portrait screen the camera frames the board for (width over height).</summary>
-    const float Aspect = 540f / 960f;
+    /// <summary>Portrait screen the camera frames the board for (width over height): the one the level screen keeps.</summary>
+    const float Aspect = Pipewright.Game.Level.PortraitScreen.Aspect;
 
     /// <summary>The level frame template and its root's name, which starts the frame's paths in a scene.</summary>
     public const string FrameTemplate = "level_frame";
