@@ -4,7 +4,7 @@ using Pipewright.Game.Level;
 
 namespace Pipewright.Game.Tests.Frame;
 
-public class WiringTests
+public class WiringTests : IClassFixture<WiringTests.FolderCleanup>
 {
     public sealed class WtServiceA : Component;
     public sealed class WtServiceB : Component, IWtService;
@@ -58,20 +58,38 @@ public class WiringTests
             """;
     }
 
-    static HeadlessHost Host(int wiredCount = 2)
+    // One content folder per shape of level, written once; the class fixture removes them at the end.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Lazy<string>> Folders = new();
+
+    public sealed class FolderCleanup : IDisposable
     {
-        ComponentTypes.Register(typeof(WiringTests).Assembly);
+        public void Dispose()
+        {
+            foreach (var folder in Folders.Values)
+                if (folder.IsValueCreated) try { Directory.Delete(folder.Value, recursive: true); } catch (IOException) { }
+            Folders.Clear();
+        }
+    }
+
+    static string ContentFolder(int wiredCount) => Folders.GetOrAdd(wiredCount, n => new Lazy<string>(() =>
+    {
         var dir = Path.Combine(Path.GetTempPath(), "pipewright-wiring-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(dir, "scenes"));
         Directory.CreateDirectory(Path.Combine(dir, "templates"));
         File.WriteAllText(Path.Combine(dir, "build.json"), """{ "build": ["level", "level2"] }""");
-        File.WriteAllText(Path.Combine(dir, "scenes", "level.scene.json"), LevelDocument(wiredCount));
-        File.WriteAllText(Path.Combine(dir, "scenes", "level2.scene.json"), LevelDocument(wiredCount));
+        File.WriteAllText(Path.Combine(dir, "scenes", "level.scene.json"), LevelDocument(n));
+        File.WriteAllText(Path.Combine(dir, "scenes", "level2.scene.json"), LevelDocument(n));
         File.WriteAllText(Path.Combine(dir, "templates", "wired_piece.template.json"), """
             { "components": [ { "type": "WtWired", "Label": "copy" } ],
               "children": [ { "name": "child", "components": [ { "type": "WtServiceA" } ] } ] }
             """);
-        var host = GameContent.Open(dir);
+        return dir;
+    })).Value;
+
+    static HeadlessHost Host(int wiredCount = 2)
+    {
+        ComponentTypes.Register(typeof(WiringTests).Assembly);
+        var host = GameContent.Open(ContentFolder(wiredCount));
         Assert.True(host.World.LoadSceneNow(0));
         return host;
     }
