@@ -133,7 +133,9 @@ public static class GameRun
             long shotFrame = options.Screenshot != null ? options.EffectiveScreenshotFrame : -1;
             bool shotTaken = false;
             string? shotError = null;
-            for (long frame = 1; options.Frames == null || frame <= options.Frames; frame++)
+            // A screenshot run without --frames ends once the picture is taken.
+            long? lastFrame = options.Frames ?? (options.Screenshot != null ? shotFrame : (long?)null);
+            for (long frame = 1; lastFrame == null || frame <= lastFrame; frame++)
             {
                 if (host.CloseRequested) break;
                 Action? capture = frame == shotFrame ? () =>

@@ -102,6 +102,9 @@ public sealed partial class World
         Time.Now += delta;
         Time.FrameCount++;
 
+        // Debug lines of the last frame have been drawn; drop those whose time is over.
+        if (Debug.Lines.Count > 0) Debug.Expire(Time.Now);
+
         // 1. input, and user-interface events from it
         Input.Sample();
         Ui.RoutePointer();
