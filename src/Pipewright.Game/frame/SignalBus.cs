@@ -34,7 +34,7 @@ public sealed class SignalBus : IDisposable
         // A plain index walk would miss changes; the version check of List's enumerator is what catches them.
         foreach (var handler in list)
         {
-            if (handler == null || handler.Target == null) continue; // a free function is never called
+            if (handler == null || !Receivers.HasLiveReceiver(handler)) continue; // a free function, or a destroyed receiver, is never called
             try { handler(data); }
             catch (Exception e) { (_log ?? World.Current?.Log)?.Error(e.ToString()); }
         }

@@ -26,13 +26,13 @@ public sealed class WaitSystem : Component
 
     /// <summary>
     /// Runs <paramref name="callBack"/> when it is bound to a receiver object; a delegate with no
-    /// target (a static method) is not run. A failure is logged as an error with its stack trace
+    /// target (a static method), or whose target is a destroyed component, is not run. A failure is logged as an error with its stack trace
     /// and goes no further.
     /// </summary>
     public void ValidateAndInvokeCallBack(Action callBack)
     {
         ArgumentNullException.ThrowIfNull(callBack);
-        if (callBack.Target is null) return;
+        if (!Receivers.HasLiveReceiver(callBack)) return;
         try
         {
             callBack();

@@ -68,6 +68,30 @@ public class TimingComponentTests
         Assert.Single(after.Frames); // the failure went no further
     }
 
+    sealed class Listener : Component
+    {
+        public int Calls;
+        public void Call() => Calls++;
+        public void On(int _) => Calls++;
+    }
+
+    [Fact]
+    public void A_destroyed_component_is_no_receiver_for_waits_or_signals()
+    {
+        var (host, wait) = Scene<WaitSystem>();
+        var live = host.World.CreateObject("live").AddComponent<Listener>();
+        var gone = host.World.CreateObject("gone").AddComponent<Listener>();
+        var bus = new SignalBus(host.World.Log);
+        bus.Sub<int>(live.On).Sub<int>(gone.On);
+        wait.WaitFrameRoutine(live.Call);
+        wait.WaitFrameRoutine(gone.Call);
+        host.World.Destroy(gone.Object);
+        host.Step(2);
+        bus.Fire(1);
+        Assert.Equal(2, live.Calls);
+        Assert.Equal(0, gone.Calls);
+    }
+
     [Fact]
     public void APendingWaitNeverCallsBackOnceItsWaitSystemIsGone()
     {
