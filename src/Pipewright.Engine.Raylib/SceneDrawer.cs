@@ -55,7 +55,6 @@ public sealed class SceneDrawer
         foreach (var canvas in canvases)
             if (canvas.Mode == CanvasMode.ScreenOverlay || canvas.WorldCamera is not { IsActiveAndEnabled: true })
                 _ui.DrawCanvas(canvas, height);
-        world.Debug.Expire(world.Time.Now);
     }
 
     void DrawCamera(World world, Camera camera, int width, int height)

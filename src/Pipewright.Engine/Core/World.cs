@@ -35,9 +35,11 @@ public sealed partial class World
     readonly List<Component> _firstFramePass = new();
     readonly List<SceneObject> _destroyed = new();
     readonly List<Component> _destroyedComponents = new();
+    readonly List<Component> _destroyWalk = new();
     readonly List<(SceneObject Target, double Due)> _delayedDestroy = new();
     int _deferCreation;
     SceneSource? _requestedScene;
+    Scene? _building;
     int _requestedIndex;
     double _physicsAccumulator;
 
@@ -50,7 +52,7 @@ public sealed partial class World
         Input = new Input(this);
         Physics = new Physics(this);
         Ui = new Ui(this);
-        Debug = new DebugDraw();
+        Debug = new DebugDraw(Time);
         Scenes = new SceneList();
         DataDirectory = options.DataDirectory;
         ContentDirectory = options.ContentDirectory;
@@ -218,15 +220,21 @@ public sealed partial class World
 
     void FlushDestroyed()
     {
-        if (_destroyedComponents.Count > 0)
+        // OnDestroy may destroy further components and objects, or add components; they are
+        // taken in this same frame, and every walk below runs over a copy, never a live list.
+        while (_destroyedComponents.Count > 0 || _destroyed.Count > 0)
         {
-            foreach (var c in _destroyedComponents) c.ObjectOrNull?.RemoveComponentRaw(c);
-            _destroyedComponents.Clear();
-            HierarchyChanged();
-        }
-        // An OnDestroy may destroy further objects; they leave in this same frame.
-        while (_destroyed.Count > 0)
-        {
+            if (_destroyedComponents.Count > 0)
+            {
+                _destroyWalk.Clear();
+                _destroyWalk.AddRange(_destroyedComponents);
+                _destroyedComponents.Clear();
+                for (int i = 0; i < _destroyWalk.Count; i++) RunOnDestroy(_destroyWalk[i]);
+                for (int i = 0; i < _destroyWalk.Count; i++) _destroyWalk[i].ObjectOrNull?.RemoveComponentRaw(_destroyWalk[i]);
+                _destroyWalk.Clear();
+                HierarchyChanged();
+                continue;
+            }
             var batch = _destroyed.ToArray();
             _destroyed.Clear();
             foreach (var o in batch)
@@ -239,16 +247,29 @@ public sealed partial class World
         }
     }
 
+    /// <summary>OnDestroy over an object's tree in hierarchy order, walked from a snapshot taken first.</summary>
     void CallOnDestroy(SceneObject o)
     {
-        foreach (var c in o.Components)
-        {
-            if (c.DestroyCalled) continue;
-            c.DestroyCalled = true;
-            if (!c.Created) continue;
-            try { c.OnDestroy(); } catch (Exception e) { Log.Error($"{c}: OnDestroy failed: {e}"); }
-        }
-        foreach (var child in o.ChildList) CallOnDestroy(child);
+        int start = _destroyWalk.Count;
+        CollectTree(o, _destroyWalk);
+        for (int i = start; i < _destroyWalk.Count; i++) RunOnDestroy(_destroyWalk[i]);
+        _destroyWalk.RemoveRange(start, _destroyWalk.Count - start);
+    }
+
+    static void CollectTree(SceneObject o, List<Component> into)
+    {
+        into.AddRange(o.Components);
+        var children = o.ChildList;
+        for (int i = 0; i < children.Count; i++) CollectTree(children[i], into);
+    }
+
+    void RunOnDestroy(Component c)
+    {
+        c.DestroyCalled = true;
+        if (c.DestroyStepRan) return;
+        c.DestroyStepRan = true;
+        if (!c.Created) return;
+        try { c.OnDestroy(); } catch (Exception e) { Log.Error($"{c}: OnDestroy failed: {e}"); }
     }
 
     // ---------------------------------------------------------------- creation
@@ -281,8 +302,11 @@ public sealed partial class World
             if (children[i].ActiveSelf) RunCreation(children[i]);
     }
 
-    /// <summary>Creates an object in the active scene.</summary>
-    public SceneObject CreateObject(string name, SceneObject? parent = null) => Scene.CreateObject(name, parent);
+    /// <summary>The scene new objects go to: the one being built while a load builds it, else the active one.</summary>
+    Scene TargetScene => _building ?? Scene;
+
+    /// <summary>Creates an object in the active scene (in the scene being built, when called from its build).</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null) => TargetScene.CreateObject(name, parent);
 
     /// <summary>Creates a template object: it belongs to no scene and never runs; copy it with <see cref="Instantiate(SceneObject, Vector3?, Quaternion?, SceneObject?)"/>.</summary>
     public SceneObject CreateTemplate(string name, SceneObject? parent = null)
@@ -293,7 +317,8 @@ public sealed partial class World
     }
 
     /// <summary>
-    /// Copies <paramref name="original"/> and its whole tree into the active scene. Scene fields are copied;
+    /// Copies <paramref name="original"/> and its whole tree into the active scene (into the scene being
+    /// built, when called from its build; creation then waits for the whole scene). Scene fields are copied;
     /// references into the copied tree point to the copies; other references are kept; lists and arrays are
     /// new. Every component of the copy gets OnCreate before this returns.
     /// </summary>
@@ -306,7 +331,7 @@ public sealed partial class World
         _deferCreation++;
         try
         {
-            copy = Cloner.Copy(this, original, Scene, parent);
+            copy = Cloner.Copy(this, original, TargetScene, parent);
             if (position.HasValue) copy.Node.Position = position.Value;
             if (rotation.HasValue) copy.Node.Rotation = rotation.Value;
         }
@@ -346,7 +371,10 @@ public sealed partial class World
         HierarchyChanged();
     }
 
-    /// <summary>Destroys one component: it gets no more steps and leaves its object at the end of the frame.</summary>
+    /// <summary>
+    /// Destroys one component: at once it counts as destroyed (no more steps, not found by look-ups); it
+    /// leaves its object, with OnDestroy, at the end of the frame, like a destroyed object.
+    /// </summary>
     public void Destroy(Component component)
     {
         ArgumentNullException.ThrowIfNull(component);
@@ -355,17 +383,16 @@ public sealed partial class World
         component.DestroyCalled = true;
         _destroyedComponents.Add(component);
         HierarchyChanged();
-        if (component.Created)
-        {
-            try { component.OnDestroy(); } catch (Exception e) { Log.Error($"{component}: OnDestroy failed: {e}"); }
-        }
     }
 
     void MarkDestroyed(SceneObject o)
     {
         o.IsDestroyed = true;
-        foreach (var c in o.Components) c.StopAllSequences();
-        foreach (var child in o.ChildList) MarkDestroyed(child);
+        // Index walks: stopping a sequence runs its finally blocks, which may add components or children.
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++) components[i].StopAllSequences();
+        var children = o.ChildList;
+        for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i]);
     }
 
     // ---------------------------------------------------------------- scenes
@@ -416,6 +443,8 @@ public sealed partial class World
         using var _ = Enter();
         // Build the new scene whole before touching the old one, so a broken source leaves the old scene running.
         var next = new Scene(this, source.Name, buildIndex);
+        var outer = _building;
+        _building = next;
         _deferCreation++;
         try { source.Build(next); }
         catch (Exception e)
@@ -423,7 +452,7 @@ public sealed partial class World
             Log.Error($"Scene '{source.Name}' failed to load: {(e is SceneLoadException ? e.Message : e.ToString())}");
             return false;
         }
-        finally { _deferCreation--; }
+        finally { _deferCreation--; _building = outer; }
 
         UnloadCurrent();
         Scene = next;

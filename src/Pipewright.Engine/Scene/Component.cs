@@ -12,8 +12,9 @@ namespace Pipewright.Engine;
 /// <item>Per frame, in this order: input is sampled (and user-interface events routed); OnFirstFrame of
 /// new components in creation order; zero or more fixed physics steps with contact and trigger events;
 /// <see cref="OnFrame"/> in hierarchy order; timed sequences and invokes whose wait is over;
-/// <see cref="OnAfterFrame"/> in hierarchy order; destroyed objects leave (with <see cref="OnDestroy"/>)
-/// and a requested scene load happens; the host draws.</item>
+/// <see cref="OnAfterFrame"/> in hierarchy order; destroyed components, then destroyed objects, leave
+/// (with <see cref="OnDestroy"/>, in the order they were destroyed) and a requested scene load happens;
+/// the host draws.</item>
 /// </list>
 /// </para>
 /// </summary>
@@ -25,6 +26,7 @@ public abstract class Component
     internal bool Created;
     internal bool FirstFrameDone;
     internal bool DestroyCalled;
+    internal bool DestroyStepRan;
     internal List<Sequence>? Sequences;
 
     /// <summary>The object this component lives on.</summary>
@@ -98,6 +100,9 @@ public abstract class Component
     /// </summary>
     public void Invoke(string methodName, float delay, float repeat = 0f)
     {
+        // Checked here, where the caller is, rather than when the scheduled call first waits.
+        if (!float.IsFinite(delay)) throw new ArgumentOutOfRangeException(nameof(delay), delay, "A delay needs a finite number of seconds.");
+        if (!float.IsFinite(repeat)) throw new ArgumentOutOfRangeException(nameof(repeat), repeat, "A repeat needs a finite number of seconds.");
         var method = Invoker.Find(GetType(), methodName);
         World.Sequences.Start(this, Invoker.Run(this, method, delay, repeat), methodName);
     }

@@ -12,7 +12,13 @@ public sealed class Wait
     Wait(float duration, bool isFrame) { Duration = duration; IsFrame = isFrame; }
 
     /// <summary>Resume in the first frame in which at least <paramref name="seconds"/> of game time have passed; never in the frame that began the wait.</summary>
-    public static Wait Seconds(float seconds) => seconds <= 0f ? ZeroSeconds : new Wait(seconds, false);
+    /// <exception cref="ArgumentOutOfRangeException">NaN or infinite: such a wait would never resume.</exception>
+    public static Wait Seconds(float seconds)
+    {
+        if (!float.IsFinite(seconds))
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A wait needs a finite number of seconds.");
+        return seconds <= 0f ? ZeroSeconds : new Wait(seconds, false);
+    }
 
     /// <summary>Resume in the next frame.</summary>
     public static readonly Wait NextFrame = new(0f, true);

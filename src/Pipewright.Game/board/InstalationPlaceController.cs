@@ -30,7 +30,7 @@ public sealed class InstalationPlaceController : InjectedMono
     /// <summary>Moves the next-place marker beside this place; the colour argument does not change the place's look.</summary>
     public void PermanentColor(Color color)
     {
-        if (_dataHandler?.EnabledNext is not { } marker) return;
+        if (_dataHandler.EnabledNext is not { } marker) return;
         marker.Node.Position = Node.Position + 0.54f * BoardAxes.Left;
     }
 

@@ -87,7 +87,7 @@ public sealed class InstalationPlaceSystem : InjectedMono
             yield return Wait.Seconds(0.01f);
         }
         if (newPipe.IsDestroyed) yield break;
-        if (_dataHandler?._SpriteRenderer is { } marker && _currentPipeController != null)
+        if (_dataHandler._SpriteRenderer is { } marker && _currentPipeController != null)
             marker.Node.Position = _currentPipeController.Node.Position + 0.3f * BoardAxes.Right;
         if (_currentPlaceController != null)
             newPipe.Node.Position = _currentPlaceController.Node.Position + BoardAxes.Left;

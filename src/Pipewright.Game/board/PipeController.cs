@@ -91,7 +91,7 @@ public sealed class PipeController : InjectedMono
     /// </summary>
     public void ScanNextPlacingBlock()
     {
-        if (_dataHandler?._SpriteRenderer is { } marker)
+        if (_dataHandler._SpriteRenderer is { } marker)
             marker.Node.Position = Node.Position + 0.3f * BoardAxes.Right;
 
         bool connected = false, open = true;
@@ -119,7 +119,7 @@ public sealed class PipeController : InjectedMono
         }
 
         bool ok = connected && open;
-        _dataHandler?.EnabledNext?.Object.SetActive(ok);
+        _dataHandler.EnabledNext?.Object.SetActive(ok);
         if (ok) _pipesManager.EnableNewPipes();
         else _pipesManager.DisableNewPipes();
 
@@ -203,8 +203,8 @@ public sealed class PipeController : InjectedMono
     {
         _pipesManager.DisableRotation();
         yield return Wait.Seconds(0.2f);
-        _dataHandler?._SpriteRenderer?.Object.SetActive(false);
-        _dataHandler?.EnabledNext?.Object.SetActive(false);
+        _dataHandler._SpriteRenderer?.Object.SetActive(false);
+        _dataHandler.EnabledNext?.Object.SetActive(false);
         yield return Wait.Seconds(0.3f);
         _signalBus.Fire(new FinishLevelHandler.FinishSignal(true, 100, true));
     }

@@ -63,7 +63,7 @@ public sealed class PipesManager : InjectedMono
 
     protected override void OnFirstFrame()
     {
-        var config = _configsHandler?.PipesConfig;
+        var config = _configsHandler.PipesConfig;
         if (config == null)
             World.Log.Warning($"{this}: the level sets no PipesConfig (ConfigsHandler._pipesConfig); every supply place hands out nothing.");
         else
@@ -92,7 +92,7 @@ public sealed class PipesManager : InjectedMono
 
     void InstantiatePipes()
     {
-        var config = _configsHandler?.PipesConfig;
+        var config = _configsHandler.PipesConfig;
         var templates = config?.PieceTemplates ?? [];
         for (int i = 0; i < _transforms.Length; i++)
         {

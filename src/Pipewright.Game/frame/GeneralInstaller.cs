@@ -27,12 +27,17 @@ public sealed class GeneralInstaller
             switch (slot.Marker)
             {
                 case Marker.In:
+                    bool filled = false;
                     foreach (var candidate in injection)
                     {
                         if (candidate == null || candidate.GetType() != type) continue;
                         field.SetValue(field.IsStatic ? null : to, candidate);
+                        filled = true;
                         break;
                     }
+                    // Said here, so a null never surfaces far from its cause; a value the field already had stays.
+                    if (!filled && field.GetValue(field.IsStatic ? null : to) == null)
+                        to.World.Log.Warning($"{to}: no {type.Name} to wire into [In] field {field.Name}; it stays empty.");
                     break;
                 case Marker.Get:
                     field.SetValue(field.IsStatic ? null : to, to.Object.GetComponent(type));
@@ -51,7 +56,7 @@ public sealed class GeneralInstaller
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
         for (var k = t; k != null && k != typeof(object); k = k.BaseType)
         {
-            foreach (var f in k.GetFields(flags))
+            foreach (var f in k.GetFields(flags | BindingFlags.DeclaredOnly))
             {
                 // In wins over the other two markers on the same field.
                 if (f.IsDefined(typeof(In), true)) slots.Add(new Slot(f, Marker.In));

@@ -35,7 +35,7 @@ public class SceneProgression : InjectedMono
 
     public override void OnSyncAfterStart()
     {
-        if (World.Scene.BuildIndex >= 1) _analytics?.LevelStart(CurrentScene);
+        if (World.Scene.BuildIndex >= 1) _analytics.LevelStart(CurrentScene);
     }
 
     /// <summary>
@@ -45,7 +45,7 @@ public class SceneProgression : InjectedMono
     public void LoadNextScene(bool isFinalRandom)
     {
         TotalFinishedScenes += 1;
-        _analytics?.LevelFinish(CurrentScene);
+        _analytics.LevelFinish(CurrentScene);
         int index = World.Scene.BuildIndex;
         if (CurrentScene < index + 1) CurrentScene = index + 1;
         int count = SceneCount;

@@ -26,7 +26,7 @@ public class StartMenu : InjectedMono
     protected override void OnFrame()
     {
         if (!World.Input.PointerWentUp) return;
-        _signalBus?.Fire(new OnStartLevel());
+        _signalBus.Fire(new OnStartLevel());
         _view?.SetActive(false);
         Object.SetActive(false);
     }

@@ -197,12 +197,80 @@ public class DestructionTests
         host.Step();
         journal.Clear();
         host.World.Destroy(probe);
-        Assert.Equal(new[] { "probe.destroy" }, journal);
-        Assert.Null(counter.Object.GetComponent<Probe>());
+        Assert.Empty(journal);                              // OnDestroy waits for the end of the frame
+        Assert.Null(counter.Object.GetComponent<Probe>());  // but look-ups miss it at once
         host.Step(2);
-        Assert.Equal(new[] { "probe.destroy" }, journal); // no frame or after-frame steps
-        Assert.Equal(3, counter.Frames);                   // its neighbour runs on
+        Assert.Equal(new[] { "probe.destroy" }, journal);   // no frame or after-frame steps, one OnDestroy
+        Assert.Equal(3, counter.Frames);                    // its neighbour runs on
         Assert.DoesNotContain(probe, counter.Object.Components);
+    }
+
+    sealed class AddsOnDestroy : Component
+    {
+        protected internal override void OnDestroy() => Object.AddComponent<DtMarker>();
+    }
+
+    sealed class DestroysNeighbour : Component
+    {
+        public Component? Neighbour;
+        protected internal override void OnDestroy() { if (Neighbour != null) World.Destroy(Neighbour); }
+    }
+
+    [Fact]
+    public void OnDestroy_may_add_components_and_destroy_more_without_breaking_the_removal()
+    {
+        var journal = new List<string>();
+        Probe late = null!;
+        var host = TestWorld.WithScene(s =>
+        {
+            var a = s.CreateObject("a");
+            a.AddComponent<AddsOnDestroy>();
+            s.CreateObject("child", a).AddComponent<AddsOnDestroy>();
+            var b = s.CreateObject("b");
+            var d = b.AddComponent<DestroysNeighbour>();
+            late = b.AddComponent<Probe>(); late.Journal = journal;
+            d.Neighbour = late;
+        });
+        var world = host.World;
+        host.Step();
+        journal.Clear();
+        using var log = world.Log.Capture();
+        world.Destroy(world.Find("a")!);
+        world.Destroy(world.Find("b")!.GetComponent<DestroysNeighbour>()!);
+        host.Step();
+        Assert.Empty(log.Errors);
+        Assert.Null(world.Find("a"));
+        // destroyed from an OnDestroy at the end of the frame: gone in that same frame, OnDestroy once
+        Assert.Equal(new[] { "probe.frame", "probe.after", "probe.destroy" }, journal);
+        Assert.Empty(world.Find("b")!.Components);
+    }
+
+    [Fact]
+    public void Objects_made_while_a_scene_is_built_belong_to_that_scene_and_are_created_with_it()
+    {
+        var journal = new List<string>();
+        var host = TestWorld.WithScene(s => s.CreateObject("old"));
+        var world = host.World;
+        var template = world.CreateTemplate("piece");
+        template.AddComponent<Probe>().Label = "copy"; // each copy gets a journal of its own
+        var copies = new List<Probe>();
+        world.Scenes.AddToBuild(new CodeScene("next", s =>
+        {
+            var root = s.CreateObject("root");
+            var made = world.CreateObject("made");
+            var mp = made.AddComponent<Probe>(); mp.Journal = journal; mp.Label = "made";
+            copies.Add(world.Instantiate(template, parent: root).GetComponent<Probe>()!);
+            copies.Add(world.Instantiate(template).GetComponent<Probe>()!);
+            // creation waits for the whole scene
+            Assert.Empty(journal);
+            Assert.All(copies, c => Assert.Empty(c.Journal));
+        }));
+        Assert.True(world.LoadSceneNow("next"));
+        Assert.Equal(new[] { "root", "made", "piece" }, world.Scene.RootObjects.Select(o => o.Name));
+        Assert.Same(copies[0].Object, world.Find("root/piece"));
+        host.Step();
+        Assert.Equal(new[] { "made.create", "made.first", "made.frame", "made.after" }, journal);
+        Assert.All(copies, c => Assert.Equal(new[] { "copy.create", "copy.first", "copy.frame", "copy.after" }, c.Journal));
     }
 
     [Fact]

@@ -107,4 +107,18 @@ public class SequenceTests
         Assert.Equal(3, c.Calls);
         Assert.Throws<ArgumentException>(() => c.Invoke("Missing", 0));
     }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_wait_or_invoke_that_could_never_resume_is_refused(float seconds)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => Wait.Seconds(seconds));
+        var host = TestWorld.WithScene(s => s.CreateObject("i").AddComponent<Invoked>());
+        var c = host.World.FindFirst<Invoked>()!;
+        Assert.Throws<ArgumentOutOfRangeException>(() => c.Invoke("Tick", seconds));
+        Assert.Throws<ArgumentOutOfRangeException>(() => c.Invoke("Tick", 0.1f, seconds));
+        Assert.False(c.IsInvoking("Tick"));
+    }
 }

@@ -1,5 +1,6 @@
 using Pipewright.Engine;
 using Pipewright.Game.Frame;
+using Pipewright.Game.Level;
 
 namespace Pipewright.Game.Tests.Frame;
 
@@ -85,5 +86,39 @@ public class WiringFieldRulesTests
         Assert.Equal(new[] { "spawner.start", "spawned.start", "spawner.after", "spawned.after" }, host.World.FindFirst<WfJournal>()!.Lines);
         host.Step(2);
         Assert.Equal(4, host.World.FindFirst<WfJournal>()!.Lines.Count);
+    }
+
+    public sealed class WfNowhere : Component;
+
+    public sealed class WfHalfWired : InjectedMono
+    {
+        [In] public WfJournal? Journal;
+        [In] public WfNowhere? Missing;
+        [In] public WfNowhere? Preset = new();
+    }
+
+    [Fact]
+    public void An_In_field_that_nothing_fills_is_one_warning_naming_the_component_and_the_field()
+    {
+        var host = new HeadlessHost();
+        using var log = host.World.Log.Capture();
+        host.World.Scenes.AddToBuild(new CodeScene("s", s =>
+        {
+            var system = s.CreateObject("System");
+            system.AddComponent<MonoDI>();
+            system.AddComponent<WfJournal>();
+            system.AddComponent<SceneProgression>(); // every wired component asks for it
+            system.AddComponent<AnalyticsHandler>();
+            s.CreateObject("half").AddComponent<WfHalfWired>();
+        }));
+        Assert.True(host.World.LoadSceneNow(0));
+        host.Step();
+        var w = host.World.FindFirst<WfHalfWired>()!;
+        Assert.NotNull(w.Journal);
+        Assert.Null(w.Missing);
+        Assert.NotNull(w.Preset); // a value it already had is kept, and is no fault
+        var warning = Assert.Single(log.Warnings);
+        Assert.Contains("half (WfHalfWired)", warning.Text);
+        Assert.Contains(nameof(WfHalfWired.Missing), warning.Text);
     }
 }
