@@ -67,6 +67,26 @@ public static class Looks
         return m != null && m.Floats.TryGetValue(name, out var v) ? v : fallback;
     }
 
+    /// <summary>A colour or vector property as drawn (blocks, then material; colours before vectors at each), else zero.</summary>
+    public static System.Numerics.Vector4 Vector(Renderer renderer, string name, out bool found)
+    {
+        found = true;
+        for (var r = renderer; r != null; r = BlockParent(r))
+        {
+            var block = r.PropertyBlock;
+            if (block.Colors.TryGetValue(name, out var c)) return c.ToVector4();
+            if (block.Vectors.TryGetValue(name, out var v)) return v;
+        }
+        var m = renderer.DrawMaterial;
+        if (m != null)
+        {
+            if (m.Colors.TryGetValue(name, out var c)) return c.ToVector4();
+            if (m.Vectors.TryGetValue(name, out var v)) return v;
+        }
+        found = false;
+        return default;
+    }
+
     /// <summary>The renderer whose block <paramref name="renderer"/> inherits ("_InheritBlock"), or null.</summary>
     static Renderer? BlockParent(Renderer renderer)
     {

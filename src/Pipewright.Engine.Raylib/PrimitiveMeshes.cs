@@ -9,6 +9,9 @@ public sealed class TriangleMesh
     public required Vector3[] Normals { get; init; }
     public required int[] Indices { get; init; }
     public Color[]? Colors { get; init; }
+
+    /// <summary>Texture coordinates (the quad's, for sprites): u across, v down the picture.</summary>
+    public Vector2[]? TexCoords { get; init; }
 }
 
 /// <summary>
@@ -99,6 +102,7 @@ public static class PrimitiveMeshes
         Positions = new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0) },
         Normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
         Indices = new[] { 0, 1, 2, 0, 2, 3 },
+        TexCoords = new[] { new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0) },
     };
 
     /// <summary>A profile (radius, height, normal in the radial plane) turned about +Y.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -9,10 +10,19 @@ namespace Pipewright.Engine.Raylib;
 /// effects and (with debug drawing on) debug lines, then the canvases. The first camera clears the screen
 /// to its background; later ones draw over it. Opaque things draw first with depth; anything whose colour
 /// is not fully opaque, every sprite and every particle draws after, back to front, without writing depth.
-/// Vertices are transformed on the CPU and batched by raylib's immediate mode, which keeps the host a
-/// single code path for every shape and is ample for the game's scenes.
+/// <para>
+/// Meshes live on the GPU (<see cref="GpuMeshes"/>) and draw with their model matrix through the program
+/// of their material's shader kind (<see cref="ShaderPrograms"/>), which reads the material's properties
+/// as uniforms. Shaders work in the engine's space; the camera's view matrix carries the mirror into
+/// raylib's. Line strips and particles are built on the CPU each frame (their shape depends on the
+/// camera and the time) and go through raylib's batch with their kind's program.
+/// </para>
+/// <para>
+/// The cameras, renderers, particle effects and canvases are kept in lists refreshed only when the
+/// world's hierarchy changes; activation is checked as each is drawn. A steady frame allocates nothing.
+/// </para>
 /// </summary>
-public sealed class SceneDrawer
+public sealed class SceneDrawer : IDisposable
 {
     const int Triangles = 0x0004;
     const int Quads = 0x0007;
@@ -25,67 +35,131 @@ public sealed class SceneDrawer
 
     readonly AssetCache _assets;
     readonly UiDrawer _ui;
-    readonly List<Camera> _cameras = new();
-    readonly List<(float Depth, int Order, Component Item)> _sorted = new();
-    readonly Dictionary<Mesh, (int Version, TriangleMesh Mesh)> _builtMeshes = new(ReferenceEqualityComparer.Instance);
+    readonly GpuMeshes _meshes = new();
+    readonly ShaderPrograms _programs;
 
-    public SceneDrawer(AssetCache assets)
+    // What the hierarchy holds, refreshed when it changes.
+    World? _listedWorld;
+    int _listedVersion = -1;
+    readonly List<Camera> _allCameras = new();
+    readonly List<Renderer> _renderers = new();
+    readonly List<ParticleEffect> _particles = new();
+    readonly List<Canvas> _allCanvases = new();
+
+    // Per frame, reused.
+    readonly List<Camera> _cameras = new();
+    readonly List<Canvas> _canvases = new();
+    readonly List<Transparent> _sorted = new();
+
+    readonly record struct Transparent(float Depth, int Order, Component Item);
+
+    /// <summary>Far to near; equal depths keep the order they were listed in.</summary>
+    readonly struct FarToNear : IComparer<Transparent>
+    {
+        public int Compare(Transparent a, Transparent b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order);
+    }
+
+    public SceneDrawer(AssetCache assets, Log log)
     {
         _assets = assets;
         _ui = new UiDrawer(assets);
+        _programs = new ShaderPrograms(log);
     }
+
+    internal ShaderPrograms Programs => _programs;
+
+    internal GpuMeshes Meshes => _meshes;
 
     /// <summary>Draws the whole frame between raylib's BeginDrawing and EndDrawing.</summary>
     public void Draw(World world, int width, int height)
     {
+        Refresh(world);
         _cameras.Clear();
-        foreach (var c in world.FindAll<Camera>())
+        foreach (var c in _allCameras)
             if (c.IsActiveAndEnabled) _cameras.Add(c);
-        // Stable: equal depths keep hierarchy order.
-        var ordered = _cameras.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c).ToList();
+        StableSort(_cameras, static (a, b) => a.Depth.CompareTo(b.Depth));
+        _canvases.Clear();
+        foreach (var c in _allCanvases)
+            if (c.IsActiveAndEnabled) _canvases.Add(c);
+        StableSort(_canvases, static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
 
-        RL.ClearBackground(Looks.ToRaylib(ordered.Count > 0 ? ordered[0].Background : Color.Black));
-        var canvases = world.FindAll<Canvas>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.SortOrder).ToList();
-        foreach (var camera in ordered)
+        RL.ClearBackground(Looks.ToRaylib(_cameras.Count > 0 ? _cameras[0].Background : Color.Black));
+        foreach (var camera in _cameras)
         {
             DrawCamera(world, camera, width, height);
-            foreach (var canvas in canvases)
+            foreach (var canvas in _canvases)
                 if (canvas.Mode == CanvasMode.Camera && canvas.WorldCamera == camera) _ui.DrawCanvas(canvas, height);
         }
-        foreach (var canvas in canvases)
+        foreach (var canvas in _canvases)
             if (canvas.Mode == CanvasMode.ScreenOverlay || canvas.WorldCamera is not { IsActiveAndEnabled: true })
                 _ui.DrawCanvas(canvas, height);
+        _meshes.Sweep();
+    }
+
+    void Refresh(World world)
+    {
+        int version = world.HierarchyVersion;
+        if (ReferenceEquals(world, _listedWorld) && version == _listedVersion) return;
+        _listedWorld = world;
+        _listedVersion = version;
+        // Inactive ones too: activation does not change the hierarchy, so each frame filters instead.
+        Fill(_allCameras, world.FindAll<Camera>(includeInactive: true));
+        Fill(_renderers, world.FindAll<Renderer>(includeInactive: true));
+        Fill(_particles, world.FindAll<ParticleEffect>(includeInactive: true));
+        Fill(_allCanvases, world.FindAll<Canvas>(includeInactive: true));
+        _ui.Forget();
+    }
+
+    static void Fill<T>(List<T> list, List<T> found)
+    {
+        list.Clear();
+        list.AddRange(found);
+    }
+
+    /// <summary>An insertion sort: stable, in place, and quick for the handful of cameras and canvases a scene has.</summary>
+    static void StableSort<T>(List<T> list, Comparison<T> compare)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && compare(list[j], item) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
     }
 
     void DrawCamera(World world, Camera camera, int width, int height)
     {
         BeginCamera(camera, width, height);
+        _programs.SetFrame(camera, Sun, Ambient, (float)world.Time.Now);
 
         _sorted.Clear();
         int order = 0;
-        foreach (var r in world.FindAll<Renderer>())
+        foreach (var r in _renderers)
         {
-            if (!r.IsActiveAndEnabled || !r.Visible) continue;
+            if (!r.Visible || !r.IsActiveAndEnabled) continue;
             switch (r)
             {
                 case MeshRenderer m:
-                    var color = Looks.Resolve(m, Color.White);
-                    if (color.A < 1f) _sorted.Add((Depth(camera, m.Node.Position), order++, m));
-                    else DrawMesh(m, color, camera);
+                    if (Looks.Resolve(m, Color.White).A < 1f) _sorted.Add(new(Depth(camera, m.Node.Position), order++, m));
+                    else DrawMesh(m);
                     break;
                 case LineRenderer l:
-                    var lineColor = Looks.Resolve(l, l.Color);
-                    if (lineColor.A < 1f) _sorted.Add((Depth(camera, l.Node.Position), order++, l));
-                    else DrawLine(l, lineColor, camera);
+                    if (Looks.Resolve(l, l.Color).A < 1f) _sorted.Add(new(Depth(camera, l.Node.Position), order++, l));
+                    else DrawLine(l, camera);
                     break;
                 case SpriteRenderer s:
                     // Sorting order first, then far to near.
-                    _sorted.Add((-s.SortingOrder * 1e6f + Depth(camera, s.Node.Position), order++, s));
+                    _sorted.Add(new(-s.SortingOrder * 1e6f + Depth(camera, s.Node.Position), order++, s));
                     break;
             }
         }
-        foreach (var p in world.FindAll<ParticleEffect>())
-            if (p.IsActiveAndEnabled && p.IsPlaying) _sorted.Add((Depth(camera, p.Node.Position), order++, p));
+        foreach (var p in _particles)
+            if (p.IsActiveAndEnabled && p.IsPlaying) _sorted.Add(new(Depth(camera, p.Node.Position), order++, p));
 
         if (world.Debug.Enabled && world.Debug.Lines.Count > 0)
         {
@@ -97,19 +171,20 @@ public sealed class SceneDrawer
                 Vertex(line.To, line.Color);
             }
             Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
         }
 
         if (_sorted.Count > 0)
         {
-            _sorted.Sort((a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order));
+            CollectionsMarshal.AsSpan(_sorted).Sort(new FarToNear());
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             foreach (var (_, _, item) in _sorted)
             {
                 switch (item)
                 {
-                    case MeshRenderer m: DrawMesh(m, Looks.Resolve(m, Color.White), camera); break;
-                    case LineRenderer l: DrawLine(l, Looks.Resolve(l, l.Color), camera); break;
+                    case MeshRenderer m: DrawMesh(m); break;
+                    case LineRenderer l: DrawLine(l, camera); break;
                     case SpriteRenderer s: DrawSprite(s); break;
                     case ParticleEffect p: DrawParticles(p, camera); break;
                 }
@@ -123,7 +198,10 @@ public sealed class SceneDrawer
     static float Depth(Camera camera, Vector3 point) =>
         camera.Orthographic ? Vector3.Dot(point - camera.Node.Position, camera.Node.Forward) : Vector3.Distance(point, camera.Node.Position);
 
-    /// <summary>Sets raylib's projection and view for an engine camera (vertical field of view; orthographic size is half the height).</summary>
+    /// <summary>
+    /// Sets raylib's projection and view for an engine camera (vertical field of view; orthographic size is
+    /// half the height). The view ends with the z mirror, so everything drawn after it is given in engine space.
+    /// </summary>
     static void BeginCamera(Camera camera, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
@@ -148,7 +226,9 @@ public sealed class SceneDrawer
         var eye = Axes.ToRaylib(node.Position);
         var view = Raymath.MatrixLookAt(eye, Axes.ToRaylib(node.Position + node.Forward), Axes.ToRaylib(node.Up));
         Rlgl.MultMatrixf(view);
+        Rlgl.Scalef(1f, 1f, -1f);
         Rlgl.EnableDepthTest();
+        // The mirror flips every triangle's winding, and thin shapes are seen from both sides.
         Rlgl.DisableBackfaceCulling();
     }
 
@@ -167,42 +247,23 @@ public sealed class SceneDrawer
     {
         var c = Looks.ToRaylib(color);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex3f(engine.X, engine.Y, -engine.Z);
+        Rlgl.Vertex3f(engine.X, engine.Y, engine.Z);
     }
 
     /// <summary>The model matrix of a mesh renderer: its shape's offset, rotation and size, then the node (row vectors).</summary>
     public static Matrix4x4 ModelMatrix(MeshRenderer m)
     {
-        var node = m.Node;
         var local = Matrix4x4.CreateScale(m.Size) * Matrix4x4.CreateFromQuaternion(Rotations.Euler(m.Rotation)) * Matrix4x4.CreateTranslation(m.Offset);
-        var world = Matrix4x4.CreateScale(node.LossyScale) * Matrix4x4.CreateFromQuaternion(node.Rotation) * Matrix4x4.CreateTranslation(node.Position);
-        return local * world;
+        return local * NodeMatrix(m.Node);
     }
 
-    /// <summary>Lambert brightness for a world-space normal: the ambient term plus the sun.</summary>
+    static Matrix4x4 NodeMatrix(Node node) =>
+        Matrix4x4.CreateScale(node.LossyScale) * Matrix4x4.CreateFromQuaternion(node.Rotation) * Matrix4x4.CreateTranslation(node.Position);
+
+    /// <summary>Lambert brightness for a world-space normal: the ambient term plus the sun (what the lit programs compute).</summary>
     public static float Shade(Vector3 normal) => Ambient + (1f - Ambient) * MathF.Max(0f, -Vector3.Dot(normal, Sun));
 
-    TriangleMesh? MeshOf(MeshRenderer m)
-    {
-        if (m.Shape != Primitive.Mesh) return PrimitiveMeshes.Get(m.Shape);
-        if (m.Mesh == null) return null;
-        // A built mesh is rebuilt when its arrays are replaced.
-        int version = HashCode.Combine(m.Mesh.Vertices, m.Mesh.Indices, m.Mesh.Colors, m.Mesh.Vertices.Length, m.Mesh.Indices.Length);
-        if (_builtMeshes.TryGetValue(m.Mesh, out var cached) && cached.Version == version) return cached.Mesh;
-        var built = PrimitiveMeshes.FromMesh(m.Mesh);
-        _builtMeshes[m.Mesh] = (version, built);
-        return built;
-    }
-
-    /// <summary>Where the eye is seen from <paramref name="point"/>: the unit direction towards the camera.</summary>
-    static Vector3 ToEye(Camera camera, Vector3 point)
-    {
-        if (camera.Orthographic) return -camera.Node.Forward;
-        var d = camera.Node.Position - point;
-        return d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : -camera.Node.Forward;
-    }
-
-    /// <summary>Blinn–Phong highlight of the sun for a unit normal seen from <paramref name="toEye"/>.</summary>
+    /// <summary>Blinn–Phong highlight of the sun for a unit normal seen from <paramref name="toEye"/> (what the lit programs compute).</summary>
     public static float Highlight(Vector3 normal, Vector3 toEye)
     {
         var half = -Sun + toEye;
@@ -210,66 +271,63 @@ public sealed class SceneDrawer
         return MathF.Pow(MathF.Max(0f, Vector3.Dot(normal, Vector3.Normalize(half))), 24f);
     }
 
-    void DrawMesh(MeshRenderer m, Color color, Camera camera)
+    /// <summary>Raylib takes matrices for column vectors: the transpose of System.Numerics' row-vector form.</summary>
+    static Matrix4x4 ToRaylib(Matrix4x4 rowVectors) => Matrix4x4.Transpose(rowVectors);
+
+    void DrawMesh(MeshRenderer m)
     {
-        var mesh = MeshOf(m);
-        if (mesh == null) return;
+        if (!_meshes.TryGet(m, out var mesh)) return;
         var model = ModelMatrix(m);
-        if (!Matrix4x4.Invert(model, out var inverse)) return; // a zero scale shows nothing
-        var normalMatrix = Matrix4x4.Transpose(inverse);
-        bool lit = !Looks.IsUnlit(m);
-        float gloss = lit ? Math.Clamp(Looks.Float(m, "_Gloss", 0f), 0f, 1f) : 0f;
-        float depthOffset = Looks.Float(m, "_DepthOffset", 0f);
-        var positions = mesh.Positions;
-        var normals = mesh.Normals;
-        var colors = mesh.Colors;
-        var indices = mesh.Indices;
-        Rlgl.CheckRenderBatchLimit(indices.Length);
-        Rlgl.Begin(Triangles);
-        for (int i = 0; i < indices.Length; i++)
-        {
-            int v = indices[i];
-            var c = colors != null ? color * colors[v] : color;
-            var p = Vector3.Transform(positions[v], model);
-            if (lit)
-            {
-                var n = Vector3.TransformNormal(normals[v], normalMatrix);
-                if (n.LengthSquared() > 0) n = Vector3.Normalize(n);
-                float k = Shade(n);
-                float h = gloss > 0f ? gloss * Highlight(n, ToEye(camera, p)) : 0f;
-                c = new Color(c.R * k + h, c.G * k + h, c.B * k + h, c.A);
-            }
-            if (depthOffset != 0f) p += ToEye(camera, p) * depthOffset;
-            Vertex(p, c);
-        }
-        Rlgl.End();
+        if (model.GetDeterminant() == 0f) return; // a zero scale shows nothing
+        var program = _programs.For(m.DrawMaterial?.Shader);
+        Prepare(program, m, Color.White);
+        RL.DrawMesh(mesh, program.Material, ToRaylib(model));
     }
 
-    void DrawSprite(SpriteRenderer s)
+    /// <summary>Sets a draw's uniforms, or, for a kind drawn plain, its resolved colour.</summary>
+    void Prepare(ShaderProgram program, Renderer renderer, Color own)
     {
-        var color = Looks.Resolve(s, s.Color);
+        if (program.Plain)
+        {
+            unsafe { program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Looks.ToRaylib(Looks.Resolve(renderer, own)); }
+            return;
+        }
+        program.SetProperties(renderer, own);
+    }
+
+    unsafe void DrawSprite(SpriteRenderer s)
+    {
+        var program = _programs.For("sprite");
         Texture2D? texture = s.Sprite != null ? _assets.Texture(s.Sprite) : null;
-        var node = s.Node;
-        float hx = s.Size.X * 0.5f, hy = s.Size.Y * 0.5f;
-        Vector3 a = node.TransformPoint(new(-hx, -hy, 0)), b = node.TransformPoint(new(hx, -hy, 0));
-        Vector3 c = node.TransformPoint(new(hx, hy, 0)), d = node.TransformPoint(new(-hx, hy, 0));
-        float u0 = s.FlipX ? 1 : 0, u1 = s.FlipX ? 0 : 1, v0 = s.FlipY ? 0 : 1, v1 = s.FlipY ? 1 : 0;
-        Rlgl.CheckRenderBatchLimit(4);
-        if (texture is { } t) Rlgl.SetTexture(t.Id);
-        Rlgl.Begin(Quads);
-        Rlgl.TexCoord2f(u0, v0); Vertex(a, color);
-        Rlgl.TexCoord2f(u1, v0); Vertex(b, color);
-        Rlgl.TexCoord2f(u1, v1); Vertex(c, color);
-        Rlgl.TexCoord2f(u0, v1); Vertex(d, color);
-        Rlgl.End();
-        if (texture != null) Rlgl.SetTexture(0);
+        var model = Matrix4x4.CreateScale(s.Size.X, s.Size.Y, 1f) * NodeMatrix(s.Node);
+        ref var map = ref program.Material.Maps[(int)MaterialMapIndex.Albedo];
+        var blank = map.Texture;
+        if (texture is { } t) map.Texture = t;
+        Prepare(program, s, s.Color);
+        program.SetVector(program.Flip, new Vector2(s.FlipX ? 1 : 0, s.FlipY ? 1 : 0));
+        RL.DrawMesh(_meshes.Shape(Primitive.Quad), program.Material, ToRaylib(model));
+        map.Texture = blank;
+    }
+
+    /// <summary>Starts a batch drawn through <paramref name="program"/>; what is already batched goes out first, with its own uniforms.</summary>
+    static void BeginBatch(ShaderProgram program)
+    {
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginShaderMode(program.Shader);
+    }
+
+    static void EndBatch()
+    {
+        Rlgl.DrawRenderBatchActive();
+        RL.EndShaderMode();
     }
 
     /// <summary>A camera-facing strip through the points, its width going from start to end width along the length.</summary>
-    static void DrawLine(LineRenderer l, Color color, Camera camera)
+    void DrawLine(LineRenderer l, Camera camera)
     {
         int n = l.PositionCount;
         if (n < 2) return;
+        var program = _programs.For("line");
         Span<Vector3> points = n <= 256 ? stackalloc Vector3[n] : new Vector3[n];
         float total = 0;
         float depthOffset = Looks.Float(l, "_DepthOffset", 0f);
@@ -279,6 +337,11 @@ public sealed class SceneDrawer
             if (depthOffset != 0f) points[i] += ToEye(camera, points[i]) * depthOffset;
             if (i > 0) total += Vector3.Distance(points[i], points[i - 1]);
         }
+        // The program lays the material's look over the line's own colour; drawn plain, the vertices carry it whole.
+        var color = program.Plain ? Looks.Resolve(l, l.Color) : l.Color;
+        Rlgl.DrawRenderBatchActive();
+        if (!program.Plain) program.SetProperties(l, Color.White);
+        BeginBatch(program);
         Vector3 prevLeft = default, prevRight = default;
         float along = 0;
         Rlgl.CheckRenderBatchLimit(n * 6);
@@ -303,6 +366,15 @@ public sealed class SceneDrawer
             prevRight = right;
         }
         Rlgl.End();
+        EndBatch();
+    }
+
+    /// <summary>Where the eye is seen from <paramref name="point"/>: the unit direction towards the camera.</summary>
+    static Vector3 ToEye(Camera camera, Vector3 point)
+    {
+        if (camera.Orthographic) return -camera.Node.Forward;
+        var d = camera.Node.Position - point;
+        return d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : -camera.Node.Forward;
     }
 
     /// <summary>
@@ -311,7 +383,7 @@ public sealed class SceneDrawer
     /// degrees about the node's +Z and fading from its colour to its end colour. A looping effect emits
     /// until stopped; a one-shot one for one lifetime. The placement is a pure function of time.
     /// </summary>
-    static void DrawParticles(ParticleEffect p, Camera camera)
+    void DrawParticles(ParticleEffect p, Camera camera)
     {
         if (p.Rate <= 0 || p.Lifetime <= 0) return;
         float t = p.PlayingFor;
@@ -323,6 +395,7 @@ public sealed class SceneDrawer
         var node = p.Node;
         Vector3 origin = node.Position, forward = node.Forward, right = node.Right, up = node.Up;
         Vector3 camRight = camera.Node.Right * (p.Size * 0.5f), camUp = camera.Node.Up * (p.Size * 0.5f);
+        BeginBatch(_programs.For("particles"));
         Rlgl.CheckRenderBatchLimit((last - first + 1) * 4);
         Rlgl.Begin(Quads);
         for (int i = first; i <= last; i++)
@@ -341,6 +414,7 @@ public sealed class SceneDrawer
             Vertex(pos - camRight + camUp, color);
         }
         Rlgl.End();
+        EndBatch();
     }
 
     static uint Hash(uint x, uint seed)
@@ -350,5 +424,12 @@ public sealed class SceneDrawer
         x ^= x >> 15; x *= 0x846CA68Bu;
         x ^= x >> 16;
         return x;
+    }
+
+    /// <summary>Unloads the meshes and programs; call before the window closes.</summary>
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _programs.Dispose();
     }
 }

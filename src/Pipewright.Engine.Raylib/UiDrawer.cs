@@ -18,12 +18,28 @@ public sealed class UiDrawer
 {
     readonly AssetCache _assets;
 
+    // Each canvas's elements in hierarchy order (inactive ones too), kept until the hierarchy changes.
+    readonly Dictionary<Canvas, List<UiElement>> _elements = new(ReferenceEqualityComparer.Instance);
+
     public UiDrawer(AssetCache assets) => _assets = assets;
+
+    /// <summary>Drops the element lists; the scene drawer calls it when the hierarchy changes.</summary>
+    public void Forget() => _elements.Clear();
+
+    List<UiElement> ElementsOf(Canvas canvas)
+    {
+        if (!_elements.TryGetValue(canvas, out var list))
+        {
+            list = canvas.Object.GetComponentsInChildren<UiElement>(includeInactive: true);
+            _elements[canvas] = list;
+        }
+        return list;
+    }
 
     public void DrawCanvas(Canvas canvas, int screenHeight)
     {
         float scale = canvas.Scale;
-        foreach (var e in canvas.Object.GetComponentsInChildren<UiElement>())
+        foreach (var e in ElementsOf(canvas))
         {
             if (!e.IsActiveAndEnabled || e.Canvas != canvas || e.Rect is not { } rect) continue;
             var r = ToRaylib(rect.ScreenRect, screenHeight);

@@ -62,10 +62,13 @@ public sealed class WindowHost : IDisposable
         RL.SetWindowMinSize(270, 480);
         _debugDraw = settings.DebugDraw;
         _assets = new AssetCache(null, log);
-        _drawer = new SceneDrawer(_assets);
+        _drawer = new SceneDrawer(_assets, log);
     }
 
     public World? World => _world;
+
+    /// <summary>The drawer (tests reach its programs and mesh cache).</summary>
+    internal SceneDrawer Drawer => _drawer;
 
     /// <summary>Whether debug lines are kept and drawn; starts from <see cref="WindowSettings.DebugDraw"/>.</summary>
     public bool DebugDraw
@@ -176,6 +179,7 @@ public sealed class WindowHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         if (_world != null) _world.SceneLoaded -= OnSceneLoaded;
+        _drawer.Dispose();
         _assets.Dispose();
         RL.CloseWindow();
         RaylibLog.Detach(_log);

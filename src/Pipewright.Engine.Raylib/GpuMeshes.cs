@@ -1,0 +1,139 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Pipewright.Engine.Raylib;
+
+/// <summary>
+/// Meshes on the GPU: each primitive shape is uploaded the first time it is drawn, each built
+/// <see cref="Mesh"/> too, and a built one again only when its arrays are replaced or its
+/// <see cref="Mesh.Version"/> moves. Built meshes no renderer has drawn for a while are unloaded
+/// (<see cref="Sweep"/>), so rebuilt scenery does not pile up in video memory.
+/// </summary>
+internal sealed class GpuMeshes : IDisposable
+{
+    sealed class Built
+    {
+        public Raylib_cs.Mesh Gpu;
+        public Vector3[]? Vertices;
+        public int[]? Indices;
+        public Color[]? Colors;
+        public int Version;
+        public int LastUsed;
+    }
+
+    readonly Raylib_cs.Mesh?[] _primitives = new Raylib_cs.Mesh?[(int)Engine.Primitive.Mesh];
+    readonly Dictionary<Mesh, Built> _built = new(ReferenceEqualityComparer.Instance);
+    readonly List<Mesh> _stale = new();
+    int _frame;
+
+    /// <summary>How many built meshes have been uploaded (tests see re-uploads).</summary>
+    public int Uploads { get; private set; }
+
+    public Raylib_cs.Mesh Shape(Primitive shape)
+    {
+        ref var slot = ref _primitives[(int)shape];
+        slot ??= Upload(PrimitiveMeshes.Get(shape));
+        return slot.Value;
+    }
+
+    /// <summary>The GPU copy of what <paramref name="m"/> draws, or false for a built mesh with no triangles.</summary>
+    public bool TryGet(MeshRenderer m, out Raylib_cs.Mesh mesh)
+    {
+        if (m.Shape != Engine.Primitive.Mesh)
+        {
+            mesh = Shape(m.Shape);
+            return true;
+        }
+        mesh = default;
+        var source = m.Mesh;
+        if (source == null) return false;
+        if (!_built.TryGetValue(source, out var built))
+        {
+            built = new Built { Version = source.Version - 1 };
+            _built[source] = built;
+        }
+        built.LastUsed = _frame;
+        if (built.Version != source.Version || !ReferenceEquals(built.Vertices, source.Vertices)
+            || !ReferenceEquals(built.Indices, source.Indices) || !ReferenceEquals(built.Colors, source.Colors))
+        {
+            if (built.Gpu.VaoId != 0) RL.UnloadMesh(built.Gpu);
+            built.Gpu = default;
+            built.Version = source.Version;
+            built.Vertices = source.Vertices;
+            built.Indices = source.Indices;
+            built.Colors = source.Colors;
+            var triangles = PrimitiveMeshes.FromMesh(source);
+            if (triangles.Indices.Length > 0)
+            {
+                built.Gpu = Upload(triangles);
+                Uploads++;
+            }
+        }
+        mesh = built.Gpu;
+        return mesh.VaoId != 0;
+    }
+
+    /// <summary>Ends a frame: unloads built meshes not drawn for ten seconds' worth of frames.</summary>
+    public void Sweep()
+    {
+        _frame++;
+        if (_frame % 600 != 0) return;
+        foreach (var (source, built) in _built)
+            if (_frame - built.LastUsed > 600) _stale.Add(source);
+        foreach (var source in _stale)
+        {
+            var gpu = _built[source].Gpu;
+            if (gpu.VaoId != 0) RL.UnloadMesh(gpu);
+            _built.Remove(source);
+        }
+        _stale.Clear();
+    }
+
+    /// <summary>
+    /// Uploads triangles with a colour per vertex (white when the mesh has none: a missing colour buffer
+    /// would read whatever default the last draw left). Indices are 16-bit, so a bigger mesh goes up unindexed.
+    /// </summary>
+    static Raylib_cs.Mesh Upload(TriangleMesh t)
+    {
+        bool indexed = t.Positions.Length <= ushort.MaxValue;
+        int count = indexed ? t.Positions.Length : t.Indices.Length;
+        var mesh = new Raylib_cs.Mesh(count, t.Indices.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocTexCoords();
+        var positions = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var colors = mesh.ColorsAs<Raylib_cs.Color>();
+        var uvs = mesh.TexCoordsAs<Vector2>();
+        for (int i = 0; i < count; i++)
+        {
+            int v = indexed ? i : t.Indices[i];
+            positions[i] = t.Positions[v];
+            normals[i] = t.Normals[v];
+            colors[i] = t.Colors != null ? Looks.ToRaylib(t.Colors[v]) : new Raylib_cs.Color(255, 255, 255, 255);
+            uvs[i] = t.TexCoords != null ? t.TexCoords[v] : Vector2.Zero;
+        }
+        if (indexed)
+        {
+            mesh.AllocIndices();
+            var indices = mesh.IndicesAs<ushort>();
+            for (int i = 0; i < t.Indices.Length; i++) indices[i] = (ushort)t.Indices[i];
+        }
+        RL.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (ref var slot in _primitives.AsSpan())
+        {
+            if (slot is { } m) RL.UnloadMesh(m);
+            slot = null;
+        }
+        foreach (var built in _built.Values)
+            if (built.Gpu.VaoId != 0) RL.UnloadMesh(built.Gpu);
+        _built.Clear();
+    }
+}

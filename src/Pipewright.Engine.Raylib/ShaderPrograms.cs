@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace Pipewright.Engine.Raylib;
+
+/// <summary>
+/// The GLSL programs of every shader kind, compiled once when the window opens (OpenGL 3.3 core):
+/// <list type="bullet">
+/// <item>"lit" (and any kind not named here): lit by the sun and ambient, gloss highlight.</item>
+/// <item>"unlit": the material's colour, flat.</item>
+/// <item>"water": lit; its own look can grow without touching the others.</item>
+/// <item>"bend": lit, each vertex pushed by "_Center", "_Direction", "_Power" and "_Offset".</item>
+/// <item>"sprite": a texture in the sprite's colour.</item>
+/// <item>"line": line strips in their colour; reads "_LineSize".</item>
+/// <item>"particles" (also "particle"): particles in the colour of their age.</item>
+/// </list>
+/// The sources are in Shaders/ beside this file. Every kind but particles draws with the material look
+/// of common.glsl ("_Color", "_SelectionColor", "_ColorBlicker", "_Alpha"); meshes also take "_DepthOffset".
+/// </summary>
+internal sealed class ShaderPrograms : IDisposable
+{
+    /// <summary>Each kind's vertex and fragment source files.</summary>
+    public static readonly (string Kind, string Vertex, string Fragment)[] Kinds =
+    {
+        ("lit", "mesh.vert", "lit.frag"),
+        ("unlit", "mesh.vert", "unlit.frag"),
+        ("water", "mesh.vert", "water.frag"),
+        ("bend", "bend.vert", "lit.frag"),
+        ("sprite", "mesh.vert", "sprite.frag"),
+        ("line", "batch.vert", "line.frag"),
+        ("particles", "batch.vert", "particles.frag"),
+    };
+
+    readonly Dictionary<string, ShaderProgram> _byKind = new(StringComparer.Ordinal);
+    readonly Log _log;
+    ShaderProgram _lit = null!;
+
+    public ShaderPrograms(Log log)
+    {
+        _log = log;
+        foreach (var (kind, vertex, fragment) in Kinds)
+            Set(kind, ShaderProgram.Compile(kind, ShaderProgram.Source(vertex), ShaderProgram.Source(fragment), log));
+    }
+
+    void Set(string kind, ShaderProgram program)
+    {
+        if (_byKind.Remove(kind, out var old)) old.Unload();
+        _byKind[kind] = program;
+        if (kind == "lit") _lit = program;
+    }
+
+    /// <summary>The program of a material's shader kind; "lit" for none or a kind not listed.</summary>
+    public ShaderProgram For(string? kind)
+    {
+        if (kind == null) return _lit;
+        if (_byKind.TryGetValue(kind, out var program)) return program;
+        return kind == "particle" ? _byKind["particles"] : _lit;
+    }
+
+    /// <summary>Compiles <paramref name="kind"/> again from other sources (tests: a broken program falls back).</summary>
+    internal ShaderProgram Replace(string kind, string vertex, string fragment)
+    {
+        var program = ShaderProgram.Compile(kind, vertex, fragment, _log);
+        Set(kind, program);
+        return program;
+    }
+
+    /// <summary>Compiles <paramref name="kind"/> again from its shipped sources.</summary>
+    internal void Restore(string kind)
+    {
+        foreach (var (k, vertex, fragment) in Kinds)
+            if (k == kind) Replace(k, ShaderProgram.Source(vertex), ShaderProgram.Source(fragment));
+    }
+
+    /// <summary>Gives every program the camera, the sun and the time of the picture being drawn.</summary>
+    public void SetFrame(Camera camera, Vector3 sun, float ambient, float time)
+    {
+        var node = camera.Node;
+        foreach (var program in _byKind.Values)
+        {
+            if (program.Plain) continue;
+            program.SetVector(program.Sun, sun);
+            program.SetFloat(program.Ambient, ambient);
+            program.SetVector(program.Eye, node.Position);
+            program.SetVector(program.ViewDir, node.Forward);
+            program.SetFloat(program.Ortho, camera.Orthographic ? 1f : 0f);
+            program.SetFloat(program.Time, time);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var program in _byKind.Values) program.Unload();
+        _byKind.Clear();
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Pipewright.Engine.Raylib;
+
+namespace Pipewright.Engine.Raylib.Tests;
+
+/// <summary>Meshes kept on the GPU and the shader programs of the kinds.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class GpuDrawingTests
+{
+    readonly WindowFixture _window;
+
+    public GpuDrawingTests(WindowFixture window) => _window = window;
+
+    World Open(Action<Scene> build)
+    {
+        var world = new World();
+        Assert.True(world.LoadSceneNow(new CodeScene("test", build)));
+        _window.Host.Attach(world, new ScriptedInput());
+        _window.Host.Update(1f / 60f);
+        return world;
+    }
+
+    static void AddCamera(Scene scene)
+    {
+        var o = scene.CreateObject("Camera");
+        o.Node.Position = new Vector3(0, 0, -10);
+        var c = o.AddComponent<Camera>();
+        c.Orthographic = true;
+        c.Background = new Color(0.1f, 0.1f, 0.1f);
+    }
+
+    [WindowFact]
+    public void Every_shipped_kind_compiles()
+    {
+        var programs = _window.Host.Drawer.Programs;
+        foreach (var (kind, _, _) in ShaderPrograms.Kinds)
+            Assert.False(programs.For(kind).Plain, $"'{kind}' fell back to plain drawing");
+        // The bend and line kinds feed their scenery properties from the material.
+        var bend = programs.For("bend").Properties.Select(p => p.Name).ToArray();
+        foreach (var name in new[] { "_Color", "_SelectionColor", "_Alpha", "_DepthOffset", "_Center", "_Direction", "_Power", "_Offset" })
+            Assert.Contains(name, bend);
+    }
+
+    [WindowFact]
+    public void A_program_that_fails_to_compile_is_one_warning_and_its_kind_draws_plain()
+    {
+        var programs = _window.Host.Drawer.Programs;
+        using var capture = _window.Log.Capture();
+        try
+        {
+            var broken = programs.Replace("water", ShaderProgram.Source("mesh.vert"), "void main() { this is not glsl }");
+            Assert.True(broken.Plain);
+            Assert.Single(capture.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("'water'"));
+
+            Open(scene =>
+            {
+                AddCamera(scene);
+                var r = scene.CreateObject("Water").AddComponent<MeshRenderer>();
+                r.Node.LocalScale = Vector3.One * 4;
+                r.SharedMaterial = new Material { Shader = "water", Color = new Color(0.2f, 0.4f, 0.8f) };
+                r.PropertyBlock.SetFloat("_ColorBlicker", 0.25f);
+            });
+            var image = _window.Host.Capture();
+            // Flat: the resolved colour (halved by the blicker) everywhere on the box, no sun.
+            var centre = image.At(image.Width / 2, image.Height / 2);
+            Assert.True(Pixels.Near(centre, new Color(0.1f, 0.2f, 0.4f), 3), $"drew {centre}");
+        }
+        finally { programs.Restore("water"); }
+        Assert.False(programs.For("water").Plain);
+    }
+
+    [WindowFact]
+    public void A_built_mesh_is_uploaded_once_and_again_only_when_it_changes()
+    {
+        var mesh = new Mesh
+        {
+            Vertices = new[] { new Vector3(-2, -2, 0), new Vector3(2, -2, 0), new Vector3(2, 2, 0), new Vector3(-2, 2, 0) },
+            Indices = new[] { 0, 1, 2, 0, 2, 3 },
+            Colors = new[] { Color.Green, Color.Green, Color.Green, Color.Green },
+        };
+        Open(scene =>
+        {
+            AddCamera(scene);
+            var r = scene.CreateObject("Built").AddComponent<MeshRenderer>();
+            r.Shape = Primitive.Mesh;
+            r.Mesh = mesh;
+            r.SharedMaterial = new Material { Shader = "unlit" };
+        });
+        var host = _window.Host;
+        int before = host.Drawer.Meshes.Uploads;
+        bool Green(Rgba p) => Pixels.Near(p, Color.Green, 8);
+        bool Red(Rgba p) => Pixels.Near(p, Color.Red, 8);
+
+        var first = host.Capture();
+        host.Capture();
+        Assert.Equal(before + 1, host.Drawer.Meshes.Uploads);
+        Assert.True(Green(first.At(first.Width / 2, first.Height / 2)), "vertex colours reach the picture");
+
+        // Changed in place and announced by its version.
+        for (int i = 0; i < mesh.Colors.Length; i++) mesh.Colors[i] = Color.Red;
+        mesh.Version++;
+        var recoloured = host.Capture();
+        Assert.Equal(before + 2, host.Drawer.Meshes.Uploads);
+        Assert.True(Red(recoloured.At(recoloured.Width / 2, recoloured.Height / 2)));
+
+        // A replaced array is noticed on its own.
+        mesh.Vertices = new[] { new Vector3(-2, -2, 0), new Vector3(-1, -2, 0), new Vector3(-1, -1, 0), new Vector3(-2, -1, 0) };
+        var moved = host.Capture();
+        Assert.Equal(before + 3, host.Drawer.Meshes.Uploads);
+        Assert.False(Red(moved.At(moved.Width / 2, moved.Height / 2)));
+    }
+}
