@@ -12,6 +12,18 @@ public static class RaylibLog
 {
     static Log? _target;
     static bool _installed;
+    static int _demoted;
+
+    /// <summary>
+    /// Runs <paramref name="action"/> with raylib's warnings and errors logged as information: for
+    /// probes whose failure the caller reports itself (no audio device is no fault of the player's).
+    /// </summary>
+    internal static void Demoted(Action action)
+    {
+        Interlocked.Increment(ref _demoted);
+        try { action(); }
+        finally { Interlocked.Decrement(ref _demoted); }
+    }
 
     /// <summary>Sends raylib's log lines to <paramref name="log"/> until <see cref="Detach"/>.</summary>
     public static unsafe void Attach(Log log)
@@ -35,7 +47,7 @@ public static class RaylibLog
         string text;
         try { text = Logging.GetLogMessage((IntPtr)format, (IntPtr)args); }
         catch (Exception e) { text = $"(unreadable raylib log line: {e.Message})"; }
-        log.Write(ToLevel(level), "raylib: " + text);
+        log.Write(Volatile.Read(ref _demoted) > 0 ? LogLevel.Info : ToLevel(level), "raylib: " + text);
     }
 
     internal static LogLevel ToLevel(int raylibLevel) => raylibLevel switch

@@ -60,6 +60,8 @@ public static class GameBootstrap
         // Puts build.json's scenes into the build list and every scene document in by name; a broken
         // build list throws SceneLoadException naming the file.
         ContentLibrary.Open(world);
+        // The game's own sounds, at the player's volume, before the first scene can play one.
+        Game.Sound.GameSounds.Install(world);
         return world;
     }
 

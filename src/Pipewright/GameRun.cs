@@ -122,7 +122,9 @@ public static class GameRun
             return 1;
         }
         using (host)
+        using (var audio = RaylibAudio.TryOpen(world.Log))
         {
+            if (audio != null) world.Audio.Output = audio;
             host.Attach(world, script != null ? new ScriptPlayer(world, script) : null);
             if (!world.LoadSceneNow(scene))
             {
@@ -146,6 +148,7 @@ public static class GameRun
                 stats.Add(host.RunFrame(capture));
             }
             world.Shutdown();
+            world.Audio.Output = SilentAudioOutput.Instance;
             if (options.Stats) stdout.WriteLine(stats);
             if (shotError != null) { stderr.WriteLine($"pipewright: {shotError}"); return 1; }
             if (options.Screenshot != null && !shotTaken)

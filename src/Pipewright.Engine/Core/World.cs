@@ -58,6 +58,7 @@ public sealed partial class World
         ContentDirectory = options.ContentDirectory;
         Preferences = new Preferences(options.DataDirectory == null ? null : System.IO.Path.Combine(options.DataDirectory, Preferences.FileName), Log);
         Sequences = new SequenceRunner(this);
+        Audio = new Audio(Log);
         Scene = new Scene(this, "(empty)", -1);
     }
 
@@ -70,6 +71,9 @@ public sealed partial class World
     public SceneList Scenes { get; }
     public SeededRandom Random { get; }
     public DebugDraw Debug { get; }
+
+    /// <summary>Named sounds, volume and mute; silent until a host gives it an output.</summary>
+    public Audio Audio { get; }
     public string? DataDirectory { get; }
     public string? ContentDirectory { get; }
     internal SequenceRunner Sequences { get; }
@@ -148,6 +152,9 @@ public sealed partial class World
 
         // 7. removals, then a requested load
         EndOfFrame();
+
+        // Loops are kept going by the output, after the frame that may have stopped them.
+        Audio.Update();
     }
 
     internal const int MaxPhysicsStepsPerFrame = 8;
@@ -471,6 +478,7 @@ public sealed partial class World
         using var _ = Enter();
         _requestedScene = null;
         UnloadCurrent();
+        Audio.StopAll();
         Scene = new Scene(this, "(empty)", -1);
         HierarchyChanged();
     }

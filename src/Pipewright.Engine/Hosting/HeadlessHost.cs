@@ -2,7 +2,8 @@ namespace Pipewright.Engine;
 
 /// <summary>
 /// Drives a <see cref="World"/> without a window: a fixed frame time (1/60 s by default) and scripted
-/// input. Tests and the program's <c>--headless</c> run use it.
+/// input. Tests and the program's <c>--headless</c> run use it. Sound goes to a recording
+/// (<see cref="Audio"/>) unless the world already had an output.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -12,12 +13,17 @@ public sealed class HeadlessHost
         FrameTime = frameTime;
         Input = new ScriptedInput();
         World.Input.Source = Input;
+        Audio = World.Audio.Output as RecordingAudioOutput ?? new RecordingAudioOutput(World);
+        if (World.Audio.Output is SilentAudioOutput) World.Audio.Output = Audio;
     }
 
     public HeadlessHost(WorldOptions options, float frameTime = 1f / 60f) : this(new World(options), frameTime) { }
 
     public World World { get; }
     public ScriptedInput Input { get; }
+
+    /// <summary>What the world played, when the host gave it its recording output.</summary>
+    public RecordingAudioOutput Audio { get; }
     public float FrameTime { get; set; }
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>

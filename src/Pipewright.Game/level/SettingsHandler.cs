@@ -1,13 +1,16 @@
 using Pipewright.Engine;
+using Pipewright.Game.Sound;
 
 #pragma warning disable CS0649 // scene fields are set by scene documents
 
 namespace Pipewright.Game.Level;
 
 /// <summary>
-/// The settings panel: haptics on and off, the privacy page and closing. It starts closed; while it
-/// is open a pointer release outside the user interface closes it, and every release refreshes the
-/// haptics switch so a press on it shows the new state in the same frame.
+/// The settings panel: haptics on and off, the sound's volume and mute, the privacy page and closing.
+/// It starts closed; while it is open a pointer release outside the user interface closes it, and
+/// every release refreshes the switches so a press on one shows the new state in the same frame.
+/// Sound settings are kept in the preferences (<see cref="SoundSettings"/>). "Reset progress" asks
+/// once more before it clears anything (<see cref="Progress.Reset"/>).
 /// </summary>
 public sealed class SettingsHandler : Component
 {
@@ -17,6 +20,10 @@ public sealed class SettingsHandler : Component
     [SceneField] SceneObject? _view;
     [SceneField] SceneObject? _hapticOn;
     [SceneField] SceneObject? _hapticOff;
+    [SceneField] UiSlider? _volume;
+    [SceneField] SceneObject? _soundOn;
+    [SceneField] SceneObject? _soundOff;
+    [SceneField] SceneObject? _resetConfirm;
     bool _isOpen;
 
     /// <summary>The haptics switch of the running world's preferences (off without a world).</summary>
@@ -53,6 +60,7 @@ public sealed class SettingsHandler : Component
 
     public void CloseView()
     {
+        _resetConfirm?.SetActive(false);
         _view?.SetActive(false);
         _isOpen = false;
     }
@@ -62,6 +70,30 @@ public sealed class SettingsHandler : Component
         bool on = IsHaptic;
         _hapticOn?.SetActive(on);
         _hapticOff?.SetActive(!on);
+        bool muted = SoundSettings.Muted(World);
+        _soundOn?.SetActive(!muted);
+        _soundOff?.SetActive(muted);
+        if (_volume != null) _volume.Value = SoundSettings.Volume(World);
+    }
+
+    /// <summary>The volume slider moved (0..1).</summary>
+    public void OnVolumeChanged(float volume) => SoundSettings.SetVolume(World, volume);
+
+    public void OnMuteSound() => SoundSettings.SetMuted(World, true);
+
+    public void OnUnmuteSound() => SoundSettings.SetMuted(World, false);
+
+    /// <summary>The first step of a reset: asks before anything is cleared.</summary>
+    public void OnResetProgress() => _resetConfirm?.SetActive(true);
+
+    public void OnCancelReset() => _resetConfirm?.SetActive(false);
+
+    /// <summary>Clears the player's progress and starts again from the first scene.</summary>
+    public void OnConfirmReset()
+    {
+        _resetConfirm?.SetActive(false);
+        Progress.Reset(World);
+        World.LoadScene(0);
     }
 
     public void OnEnableHaptic() => IsHaptic = true;

@@ -1,0 +1,30 @@
+using Pipewright.Engine;
+
+namespace Pipewright.Game.Level;
+
+/// <summary>
+/// The player's progress as the preferences keep it: the level reached and the finished count
+/// (<see cref="SceneProgression"/>), the coins (<see cref="MoneySystem"/>) and the best stars of each
+/// level ("Stars." and the level's scene name). Settings (haptics, sound) are not progress.
+/// </summary>
+public static class Progress
+{
+    public const string StarsKeyPrefix = "Stars.";
+
+    public static string StarsKey(string sceneName) => StarsKeyPrefix + sceneName;
+
+    /// <summary>The best stars kept for the level <paramref name="sceneName"/>; 0 before its first win.</summary>
+    public static int Stars(World world, string sceneName) => Math.Clamp(world.Preferences.GetInt(StarsKey(sceneName), 0), 0, 3);
+
+    /// <summary>Forgets every level reached, finished and rated and every coin; a fresh install's progress follows.</summary>
+    public static void Reset(World world)
+    {
+        var prefs = world.Preferences;
+        // One key at a time, each write atomic; the level reached goes last.
+        foreach (var key in prefs.All.Keys.Where(k => k.StartsWith(StarsKeyPrefix, StringComparison.Ordinal)).ToList()) prefs.DeleteKey(key);
+        prefs.DeleteKey(MoneySystem.PlayerMoneyPrefsId);
+        prefs.DeleteKey(SceneProgression.TotalFinishedScenesKey);
+        prefs.DeleteKey(SceneProgression.CurrentSceneKey);
+        world.Log.Info("Progress reset: levels, stars and coins are back to a fresh start.");
+    }
+}

@@ -1,0 +1,41 @@
+using Pipewright.Engine;
+
+namespace Pipewright.Game.Sound;
+
+/// <summary>
+/// The player's sound settings, kept in the preferences: "SoundVolume" (0 to 100, 80 when absent)
+/// and "SoundMuted" (non-zero is muted, off when absent). Each change is written at once and reaches
+/// the world's audio in the same call.
+/// </summary>
+public static class SoundSettings
+{
+    public const string VolumeKey = "SoundVolume";
+    public const string MutedKey = "SoundMuted";
+    public const int DefaultVolume = 80;
+
+    /// <summary>The stored volume as 0..1.</summary>
+    public static float Volume(World world) => Math.Clamp(world.Preferences.GetInt(VolumeKey, DefaultVolume), 0, 100) / 100f;
+
+    public static bool Muted(World world) => world.Preferences.GetInt(MutedKey, 0) != 0;
+
+    /// <summary>Sets the audio from the stored values.</summary>
+    public static void Apply(World world)
+    {
+        world.Audio.Volume = Volume(world);
+        world.Audio.Muted = Muted(world);
+    }
+
+    /// <summary>Stores <paramref name="volume"/> (0..1, kept in whole percent) and applies it.</summary>
+    public static void SetVolume(World world, float volume)
+    {
+        int percent = float.IsNaN(volume) ? 0 : (int)MathF.Round(Math.Clamp(volume, 0f, 1f) * 100f);
+        world.Preferences.SetInt(VolumeKey, percent);
+        world.Audio.Volume = percent / 100f;
+    }
+
+    public static void SetMuted(World world, bool muted)
+    {
+        world.Preferences.SetInt(MutedKey, muted ? 1 : 0);
+        world.Audio.Muted = muted;
+    }
+}

@@ -1,0 +1,75 @@
+using Pipewright.Engine;
+using Pipewright.Game.Level;
+using Pipewright.Game.Sound;
+
+namespace Pipewright.Content.Tests;
+
+/// <summary>The settings panel of a real level: sound kept in the preferences, and a reset that asks first.</summary>
+public class SettingsPanelTests
+{
+    const string Panel = LevelBuilder.FrameName + "/Canvas/Settings/Panel/";
+
+    static void Click(World world, string path) => world.Find(Panel + path)!.GetComponent<UiButton>()!.Click();
+
+    [Fact]
+    public void Volume_and_mute_are_kept_and_reach_the_audio_in_the_next_level()
+    {
+        var data = Directory.CreateTempSubdirectory("pipewright-settings-").FullName;
+        try
+        {
+            using (var session = LevelSession.Open(Repository.Content, "level_02", 1, data))
+            {
+                var world = session.World;
+                Assert.Equal(0.8f, world.Audio.Volume);
+                world.Find(Panel + "Volume/Slider")!.GetComponent<UiSlider>()!.Value = 0.25f;
+                Assert.True(world.Find(Panel + "Sound/On")!.ActiveSelf);
+                Click(world, "Sound/On");
+                world.FindFirst<SettingsHandler>()!.UpdateView();
+                Assert.True(world.Find(Panel + "Sound/Off")!.ActiveSelf);
+                Assert.True(world.Audio.Muted);
+                Assert.Equal(0.25f, world.Audio.Volume);
+            }
+            // A new process with the same data folder.
+            using var again = LevelSession.Open(Repository.Content, "level_02", 1, data);
+            Assert.Equal(25, again.World.Preferences.GetInt(SoundSettings.VolumeKey));
+            Assert.True(again.World.Audio.Muted);
+            Assert.Equal(0.25f, again.World.Find(Panel + "Volume/Slider")!.GetComponent<UiSlider>()!.Value);
+            Assert.Empty(again.Host.Audio.Heard);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void Reset_progress_clears_only_after_the_second_press_and_keeps_the_settings()
+    {
+        using var session = LevelSession.Open(Repository.Content, "level_03", 1);
+        var world = session.World;
+        var prefs = world.Preferences;
+        prefs.SetInt(SceneProgression.CurrentSceneKey, 3);
+        prefs.SetInt(SceneProgression.TotalFinishedScenesKey, 3);
+        prefs.SetInt(MoneySystem.PlayerMoneyPrefsId, 200);
+        prefs.SetInt(Progress.StarsKey("level_01"), 3);
+        prefs.SetInt(SettingsHandler.HapticId, 1);
+        prefs.SetInt(SoundSettings.VolumeKey, 40);
+
+        Click(world, "Reset");
+        Assert.True(world.Find(Panel + "Confirm")!.ActiveSelf);
+        Click(world, "Confirm/No");
+        Assert.False(world.Find(Panel + "Confirm")!.ActiveSelf);
+        Assert.Equal(200, prefs.GetInt(MoneySystem.PlayerMoneyPrefsId));
+
+        Click(world, "Reset");
+        Click(world, "Confirm/Yes");
+        Assert.False(prefs.HasKey(SceneProgression.CurrentSceneKey));
+        Assert.False(prefs.HasKey(SceneProgression.TotalFinishedScenesKey));
+        Assert.False(prefs.HasKey(MoneySystem.PlayerMoneyPrefsId));
+        Assert.False(prefs.HasKey(Progress.StarsKey("level_01")));
+        Assert.Equal(1, prefs.GetInt(SettingsHandler.HapticId));
+        Assert.Equal(40, prefs.GetInt(SoundSettings.VolumeKey));
+
+        // The first scene, then the first level.
+        session.Host.Step(2);
+        Assert.Equal(0, world.Scene.BuildIndex);
+        Assert.True(session.Host.StepUntil(() => world.Scene.BuildIndex == 1, 30));
+    }
+}
