@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Pipewright.Game.Board;
 
 namespace Pipewright.Content;
 
@@ -133,13 +134,29 @@ public static class LevelBuilder
         overrides["Canvas/Start/View"] = Components(new JsonObject { ["type"] = "UiRect", ["AnchorMin"] = Vec2(0, band), ["AnchorMax"] = Vec2(1, band) });
         if (map.Title.Length > 0)
             overrides["Canvas/Start/View/Title"] = Components(new JsonObject { ["type"] = "UiText", ["Text"] = map.Title });
+        // The turning hint shows in the same empty rows, once the start band has gone.
+        overrides["Canvas/Hint/View"] = Components(new JsonObject { ["type"] = "UiRect", ["AnchorMin"] = Vec2(0, band), ["AnchorMax"] = Vec2(1, band) });
+
+        // The next-place marker stands on the first place from the first frame on; the water source names
+        // that place 0.1 s after start and moves the marker to the same spot.
+        var (firstRow, firstColumn) = FirstPlace(map);
+        var first = BoardLayout.PlaceAt(firstRow, firstColumn);
+        overrides[NextMarker] = new JsonObject { ["position"] = Vec(first + 0.54f * BoardAxes.Left) };
         if (map.Tutorial)
         {
-            // The hand points at the supply piece that the first tap takes, and stays there for the next tap.
+            // The hand points at the supply piece that the first tap takes, then at the place where that
+            // piece lands (the second anchor, an offset on the reference canvas from the first).
             var at = ScreenFraction(map, BoardLayout.SupplyPieceAt(TutorialSlot(map), map.Rows, map.Columns));
             var tutorial = Components(new JsonObject { ["type"] = "UiRect", ["AnchorMin"] = Vec2(at.X, at.Y), ["AnchorMax"] = Vec2(at.X, at.Y) });
             tutorial["active"] = true;
             overrides["Canvas/Tutorial"] = tutorial;
+            var landing = ScreenFraction(map, BoardLayout.PieceAt(firstRow, firstColumn));
+            var offset = new Vector2((landing.X - at.X) * ReferenceWidth, (landing.Y - at.Y) * ReferenceHeight);
+            overrides["Canvas/Tutorial/Second"] = Components(new JsonObject
+            {
+                ["type"] = "UiRect",
+                ["Position"] = Vec2(TutorialHandOffset.X + offset.X, TutorialHandOffset.Y + offset.Y),
+            });
         }
         return new JsonObject { ["template"] = FrameTemplate, ["overrides"] = overrides };
     }
@@ -171,6 +188,20 @@ public static class LevelBuilder
     }
 
     static JsonObject Components(params JsonObject[] components) => new() { ["components"] = new JsonArray(components) };
+
+    /// <summary>The frame's next-place marker.</summary>
+    public const string NextMarker = "Next Marker";
+
+    // The level frame's reference canvas, and where the tutorial hand sits from the point it shows (just below and right of it).
+    const float ReferenceWidth = 1080f, ReferenceHeight = 1920f;
+    static readonly Vector2 TutorialHandOffset = new(90, -50);
+
+    /// <summary>The place the water source faces: where the first piece lands.</summary>
+    public static (int Row, int Column) FirstPlace(BoardMap map)
+    {
+        var (dr, dc) = map.SourceFacing.Step();
+        return (map.Source.Row + dr, map.Source.Column + dc);
+    }
 
     /// <summary>The supply place the tutorial points at: the one with the most pieces.</summary>
     public static int TutorialSlot(BoardMap map)

@@ -221,7 +221,9 @@ public sealed partial class World
         {
             var source = _requestedScene;
             _requestedScene = null;
-            LoadNow(source, _requestedIndex);
+            // The new scene's first-frame step (where the start pass runs) follows at once, before the
+            // host draws: no frame ever shows a scene that has not started.
+            if (LoadNow(source, _requestedIndex)) RunFirstFrames();
         }
     }
 

@@ -8,13 +8,15 @@ namespace Pipewright.Engine;
 /// <item><see cref="OnCreate"/> once, when the object is first active after creation or load. A scene
 /// load builds every object first and then runs OnCreate in hierarchy order; a copy made by
 /// Instantiate gets it inside that call.</item>
-/// <item><see cref="OnFirstFrame"/> once, in the first frame after creation, before the first OnFrame.</item>
+/// <item><see cref="OnFirstFrame"/> once, in the first frame after creation, before the first OnFrame. A
+/// scene loaded at the end of a frame gets it right after the load, before the host draws, so no
+/// picture ever shows a scene before its start.</item>
 /// <item>Per frame, in this order: input is sampled (and user-interface events routed); OnFirstFrame of
 /// new components in creation order; zero or more fixed physics steps with contact and trigger events;
 /// <see cref="OnFrame"/> in hierarchy order; timed sequences and invokes whose wait is over;
 /// <see cref="OnAfterFrame"/> in hierarchy order; destroyed components, then destroyed objects, leave
-/// (with <see cref="OnDestroy"/>, in the order they were destroyed) and a requested scene load happens;
-/// the host draws.</item>
+/// (with <see cref="OnDestroy"/>, in the order they were destroyed) and a requested scene load happens
+/// (with the new scene's OnFirstFrame); the host draws.</item>
 /// </list>
 /// </para>
 /// </summary>

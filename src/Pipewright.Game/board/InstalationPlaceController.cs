@@ -48,10 +48,15 @@ public sealed class InstalationPlaceController : InjectedMono
         PropertyBlocks.Write(_renderer, _materialPropertyBlock);
     }
 
+    /// <summary>Whether a piece stands on this place: the look from the place towards world left, 2 units.</summary>
+    public bool HoldsPiece => StandingPiece() != null;
+
+    PipeController? StandingPiece() =>
+        World.Physics.Raycast(Node.Position, BoardAxes.Left, out var hit, 2f) ? hit.Object.GetComponent<PipeController>() : null;
+
     void ScanAbove()
     {
-        if (!World.Physics.Raycast(Node.Position, BoardAxes.Left, out var hit, 2f)) return;
-        if (hit.Object.GetComponent<PipeController>() is { } piece)
+        if (StandingPiece() is { } piece)
             piece.SelectionStatus = Enums.SelectionStatus.CannotBeSelected;
     }
 }

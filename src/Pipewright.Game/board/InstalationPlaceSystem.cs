@@ -87,10 +87,12 @@ public sealed class InstalationPlaceSystem : InjectedMono
             yield return Wait.Seconds(0.01f);
         }
         if (newPipe.IsDestroyed) yield break;
-        if (_dataHandler._SpriteRenderer is { } marker && _currentPipeController != null)
-            marker.Node.Position = _currentPipeController.Node.Position + 0.3f * BoardAxes.Right;
         if (_currentPlaceController != null)
             newPipe.Node.Position = _currentPlaceController.Node.Position + BoardAxes.Left;
+        // The marker goes beside the piece that just landed, where it now rests: placed before the snap it
+        // would stand where the piece was in flight, and on the previous piece it would hide the newest.
+        if (_dataHandler._SpriteRenderer is { } marker)
+            marker.Node.Position = newPipe.Node.Position + 0.3f * BoardAxes.Right;
         yield return Wait.Seconds(0.05f);
         _pipesManager.Scan(false);
     }

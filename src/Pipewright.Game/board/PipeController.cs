@@ -119,10 +119,19 @@ public sealed class PipeController : InjectedMono
         }
 
         bool ok = connected && open;
+        MoveCurrentPlace(ok);
+        // An opening that faces no free place leaves the current place under a piece; a pick now would
+        // land a second piece on that cell, so the supply stays closed until a turn finds a way on.
+        if (ok && _installationPlaceSystem.CurrentPlaceController is { HoldsPiece: true }) ok = false;
         _dataHandler.EnabledNext?.Object.SetActive(ok);
         if (ok) _pipesManager.EnableNewPipes();
         else _pipesManager.DisableNewPipes();
+        _pipesManager.SupplyDecided(ok, this);
+    }
 
+    // The last free place an opening faces becomes the current place (the first one when the piece has no way on).
+    void MoveCurrentPlace(bool ok)
+    {
         foreach (var c in _connectionControllers)
         {
             if (c == null || !c.Cast(out var hit)) continue;
@@ -208,6 +217,12 @@ public sealed class PipeController : InjectedMono
         yield return Wait.Seconds(0.3f);
         _signalBus.Fire(new FinishLevelHandler.FinishSignal(true, 100, true));
     }
+
+    /// <summary>Sets the brightness of the piece's look ("_ColorBlicker", 0.5 as authored); its rims follow the body.</summary>
+    public void SetBrightness(float brightness) => _pipeRenderer?.PropertyBlock.SetFloat("_ColorBlicker", brightness);
+
+    /// <summary>Lays a colour over the piece's look ("_SelectionColor", by its alpha); its rims follow the body.</summary>
+    public void SetTint(Color tint) => _pipeRenderer?.PropertyBlock.SetColor("_SelectionColor", tint);
 
     /// <summary>Sets the piece's opacity: 0.2 while the supply is closed, 1 otherwise.</summary>
     public void SetTransparent(bool set)

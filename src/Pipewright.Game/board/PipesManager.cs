@@ -15,6 +15,15 @@ public sealed class PipesManager : InjectedMono
     /// <summary>A piece was created on the board, or an onward scan reached a piece that stood there.</summary>
     public readonly record struct OnCreateNewPipe(PipeController PipeController);
 
+    /// <summary>
+    /// An onward scan opened the supply, or closed it because <paramref name="PipeController"/>, the
+    /// piece that turns on a tap, has no way on yet. Not sent once the level is won or lost.
+    /// </summary>
+    public readonly record struct OnSupplyDecided(bool IsOpen, PipeController PipeController);
+
+    /// <summary>The level is lost: <paramref name="PipeController"/> is the piece that had no way on.</summary>
+    public readonly record struct OnPieceLost(PipeController PipeController);
+
     [In] PipesSelector _pipesSelector = null!;
     [In] RotationManager _rotationManager = null!;
     [In] ConfigsHandler _configsHandler = null!;
@@ -27,8 +36,12 @@ public sealed class PipesManager : InjectedMono
     [SceneField] List<PipeController> _pipeObstacles = new();
     [SceneField] List<PipeController> _connectedPipes = new();
     int _firstPlaceCount, _secondPlaceCount, _thirdPlaceCount;
+    bool _levelOver;
 
     public StartConnectionController? StartConnectionController => _startConnectionController;
+
+    /// <summary>The level has been won (the win sequence started) or lost; the board keeps running, but asks nothing more of the player.</summary>
+    public bool LevelOver => _levelOver;
 
     /// <summary>The pieces the latest network scan reached, in the order reached.</summary>
     public List<PipeController> ConnectedPipes
@@ -176,7 +189,7 @@ public sealed class PipesManager : InjectedMono
         // the new piece first, so that scan meets connectors on both sides and announces the new piece
         // before its own rescan, and this check then loses. Level layouts keep the supply far enough
         // from the board for every flight to outlast the 0.1 s.
-        if (_placedPipes.Count > 0 && _placedPipes[^1].NodeStatus != Enums.NodeStatus.IsScanned) Lose();
+        if (_placedPipes.Count > 0 && _placedPipes[^1].NodeStatus != Enums.NodeStatus.IsScanned) Lose(_placedPipes[^1]);
         ScanPlacingBlocks();
         _placedPipes.Add(signal.PipeController);
     }
@@ -186,11 +199,23 @@ public sealed class PipesManager : InjectedMono
     {
         if (_placedPipes.Count == 0) return;
         var last = _placedPipes[^1];
-        if (last.PipeType == Enums.PipeType.Straight && !last.CheckStraightConnections()) Lose();
-        if (last.PipeType == Enums.PipeType.Elbow && !last.CheckElbowConnections()) Lose();
+        if (last.PipeType == Enums.PipeType.Straight && !last.CheckStraightConnections()) Lose(last);
+        if (last.PipeType == Enums.PipeType.Elbow && !last.CheckElbowConnections()) Lose(last);
     }
 
-    void Lose() => _signalBus.Fire(new FinishLevelHandler.FinishSignal(false, 50, true));
+    // The losing piece is marked first, so the board shows what went wrong before the pop-up.
+    void Lose(PipeController piece)
+    {
+        _levelOver = true;
+        _signalBus.Fire(new OnPieceLost(piece));
+        _signalBus.Fire(new FinishLevelHandler.FinishSignal(false, 50, true));
+    }
+
+    /// <summary>Tells the board's helpers what the onward scan of <paramref name="piece"/> decided about the supply.</summary>
+    public void SupplyDecided(bool isOpen, PipeController piece)
+    {
+        if (!_levelOver) _signalBus.Fire(new OnSupplyDecided(isOpen, piece));
+    }
 
     /// <summary>Appends a piece the network scan reached.</summary>
     public void AddInList(PipeController controller) => _connectedPipes.Add(controller);
@@ -220,6 +245,7 @@ public sealed class PipesManager : InjectedMono
     /// <summary>Blocks picking and turning (after a win).</summary>
     public void DisableRotation()
     {
+        _levelOver = true;
         _rotationManager.ManagerStatus = Enums.RotationManagerStatus.CantSelect;
         _pipesSelector.CanSelectPipeStatus = Enums.CanSelectPipe.CantSelectPipe;
     }

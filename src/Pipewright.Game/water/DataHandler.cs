@@ -19,6 +19,10 @@ public sealed class DataHandler : InjectedMono
     [SceneField] ParticleEffect? _emissions;
     [SceneField] SceneObject? _psPos;
     [SceneField] SceneObject[] _trailsPoss = [];
+    [SceneField] SceneObject? _lossMarker;
+
+    /// <summary>Tint laid over the piece that lost the level.</summary>
+    public static readonly Color LossTint = new(0.9f, 0.12f, 0.1f, 0.65f);
 
     public CloudsConfig? CloudsConfig { get => _cloudsConfig; set => _cloudsConfig = value; }
 
@@ -31,10 +35,24 @@ public sealed class DataHandler : InjectedMono
     public ParticleEffect? Trails => _trails;
     public ParticleEffect? Emissions => _emissions;
 
+    /// <summary>The cross shown on the piece that lost the level.</summary>
+    public SceneObject? LossMarker => _lossMarker;
+
     protected override void OnFirstFrame()
     {
         _trails?.Object.SetActive(false);
         _emissions?.Object.SetActive(false);
+    }
+
+    public override void OnSyncStart() => _signalBus.Sub<Board.PipesManager.OnPieceLost>(s => MarkLostPiece(s.PipeController));
+
+    /// <summary>Tints the piece red and sets the cross over it, on the camera's side of the board.</summary>
+    public void MarkLostPiece(Board.PipeController piece)
+    {
+        piece.SetTint(LossTint);
+        if (_lossMarker == null) return;
+        _lossMarker.Node.Position = piece.Node.Position + 0.7f * Board.BoardAxes.Left;
+        _lossMarker.SetActive(true);
     }
 
     /// <summary>Plays the win burst at its spot.</summary>

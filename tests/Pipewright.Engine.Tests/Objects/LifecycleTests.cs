@@ -25,11 +25,18 @@ public class LifecycleTests
         host.Step();
         Assert.Equal(new[] { "a.first", "b.first", "a.frame", "b.frame", "a.after", "b.after" }, journal);
         journal.Clear();
-        host.World.Scenes.AddToBuild(new CodeScene("other", _ => { }));
+        host.World.Scenes.AddToBuild(new CodeScene("other", s =>
+        {
+            var c = s.CreateObject("c").AddComponent<Probe>(); c.Journal = journal; c.Label = "c";
+        }));
         host.World.LoadScene(1);
         host.Step();
-        Assert.Equal(new[] { "a.frame", "b.frame", "a.after", "b.after", "a.destroy", "b.destroy" }, journal);
+        // The new scene starts (its first-frame step) right after the load, before the host could draw it.
+        Assert.Equal(new[] { "a.frame", "b.frame", "a.after", "b.after", "a.destroy", "b.destroy", "c.create", "c.first" }, journal);
         Assert.Equal("other", host.World.Scene.Name);
+        journal.Clear();
+        host.Step();
+        Assert.Equal(new[] { "c.frame", "c.after" }, journal);
     }
 
     sealed class FindOnCreate : Component

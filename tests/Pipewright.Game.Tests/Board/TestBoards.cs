@@ -119,6 +119,13 @@ public static class TestBoards
         objects.Add(Instance("piece_marker", "Piece Marker", new Vector3(-0.7f, 0, 0)));
         objects.Add(Instance("win_trail", "Win Trail", Vector3.Zero));
         objects.Add(Instance("win_burst", "Win Burst", Vector3.Zero));
+        objects.Add(Instance("loss_marker", "Loss Marker", Vector3.Zero));
+        objects.Add(new JsonObject
+        {
+            ["name"] = "Hint",
+            ["components"] = new JsonArray(new JsonObject { ["type"] = "TurnHint", ["_view"] = new JsonObject { ["ref"] = "Hint/View" } }),
+            ["children"] = new JsonArray(new JsonObject { ["name"] = "View" }),
+        });
 
         int Count(int i) => i < supply.Length ? supply[i].Count : 0;
         objects.Add(new JsonObject
@@ -146,6 +153,7 @@ public static class TestBoards
                     ["_spriteRenderer"] = new JsonObject { ["ref"] = "Piece Marker" },
                     ["_trails"] = new JsonObject { ["ref"] = "Win Trail" },
                     ["_emissions"] = new JsonObject { ["ref"] = "Win Burst" },
+                    ["_lossMarker"] = new JsonObject { ["ref"] = "Loss Marker" },
                     ["_psPos"] = new JsonObject { ["ref"] = "Board" },
                     ["_trailsPoss"] = new JsonArray(new JsonObject { ["ref"] = "Board" }, new JsonObject { ["ref"] = "Supply" }, new JsonObject { ["ref"] = "Board" }),
                 },

@@ -43,6 +43,29 @@ public sealed class FinishTests
         Assert.False(Shown(build, "Lose"));
     }
 
+    [Fact]
+    public void TheCoinLabelCountsUpWithTheWinAndFollowsEveryLaterChange()
+    {
+        using var build = Level();
+        var label = build.Object("Canvas/Hud/Coins/Amount").GetComponent<UiText>()!;
+        int Shown() => int.Parse(label.Text, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(0, Shown());
+
+        build.Fire(new FinishLevelHandler.FinishSignal(true, 100, true));
+        build.Host.StepSeconds(FinishLevelHandler.WinPopUpDelay + 0.05f);
+        Assert.Equal(100, build.Get<MoneySystem>().PlayerMoney);
+        var seen = new List<int> { Shown() };
+        while (Shown() != 100 && seen.Count < 120) { build.Host.Step(); seen.Add(Shown()); }
+        Assert.Equal(100, seen[^1]);
+        Assert.Contains(seen, v => v is > 0 and < 100); // counted, not jumped
+        Assert.Equal(seen.OrderBy(v => v), seen);
+        Assert.InRange(seen.Count, 20, (int)(MoneyText.CountSeconds * 60) + 2);
+
+        build.Get<MoneySystem>().Decrement(30); // spending shows at once
+        build.Host.Step();
+        Assert.Equal(70, Shown());
+    }
+
     [Theory]
     [InlineData(0, true, 0, true)]     // nothing to credit, the pop-up still shows
     [InlineData(20, false, 20, false)] // credited, amount part hidden

@@ -86,10 +86,12 @@ public sealed class ProgressionTests
         build.Host.Step(2);
         Assert.Equal(0, build.Index);
         Assert.Equal(0, build.World.Time.TargetFrameRate);
+        Assert.Empty(build.Events());
         build.Host.Step();
         Assert.Equal(1, build.Index);
         Assert.Equal(60, build.World.Time.TargetFrameRate);
-        Assert.Empty(build.Events());
+        // Only the level's own start, reported by its start pass right after the load.
+        Assert.Equal([(AnalyticsKit.LevelStartedEvent, 1)], build.Events());
     }
 
     [Fact]
