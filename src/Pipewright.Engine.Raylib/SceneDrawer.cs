@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -53,11 +52,11 @@ public sealed class SceneDrawer : IDisposable
 
     readonly record struct Transparent(float Depth, int Order, Component Item);
 
-    /// <summary>Far to near; equal depths keep the order they were listed in.</summary>
-    readonly struct FarToNear : IComparer<Transparent>
-    {
-        public int Compare(Transparent a, Transparent b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order);
-    }
+    /// <summary>
+    /// Far to near; equal depths keep the order they were listed in. A cached delegate: sorting a span with a
+    /// comparer object would box it and wrap it in a new delegate every frame.
+    /// </summary>
+    static readonly Comparison<Transparent> FarToNear = static (a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order);
 
     public SceneDrawer(AssetCache assets, Log log)
     {
@@ -176,7 +175,7 @@ public sealed class SceneDrawer : IDisposable
 
         if (_sorted.Count > 0)
         {
-            CollectionsMarshal.AsSpan(_sorted).Sort(new FarToNear());
+            _sorted.Sort(FarToNear);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             foreach (var (_, _, item) in _sorted)

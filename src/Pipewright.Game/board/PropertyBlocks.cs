@@ -11,11 +11,13 @@ internal static class PropertyBlocks
         Copy(renderer.PropertyBlock, into);
     }
 
+    /// <summary>Copies <paramref name="from"/> into the renderer's own block, which is reused: a blinking marker writes every frame.</summary>
     public static void Write(Renderer renderer, PropertyBlock from)
     {
-        var block = new PropertyBlock();
+        var block = renderer.PropertyBlock;
+        if (ReferenceEquals(block, from)) return;
+        block.Clear();
         Copy(from, block);
-        renderer.PropertyBlock = block;
     }
 
     static void Copy(PropertyBlock from, PropertyBlock to)
