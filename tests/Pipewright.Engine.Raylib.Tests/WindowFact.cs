@@ -8,21 +8,19 @@ namespace Pipewright.Engine.Raylib.Tests;
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
-    {
-        if (WindowHost.DisplayProblem() is { } problem && Environment.GetEnvironmentVariable("PIPEWRIGHT_REQUIRE_WINDOW") != "1")
-            Skip = $"Window test skipped: {problem}. Run under xvfb-run, or set PIPEWRIGHT_REQUIRE_WINDOW=1 to make this a failure.";
-    }
+    public WindowFactAttribute() => Skip = SkipReason();
+
+    /// <summary>Why a window test is skipped here, or null when it runs.</summary>
+    internal static string? SkipReason() =>
+        WindowHost.DisplayProblem() is { } problem && Environment.GetEnvironmentVariable("PIPEWRIGHT_REQUIRE_WINDOW") != "1"
+            ? $"Window test skipped: {problem}. Run under xvfb-run, or set PIPEWRIGHT_REQUIRE_WINDOW=1 to make this a failure."
+            : null;
 }
 
 /// <summary>A table of cases that each need a window; skipped like <see cref="WindowFactAttribute"/>.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
-    public WindowTheoryAttribute()
-    {
-        if (WindowHost.DisplayProblem() is { } problem && Environment.GetEnvironmentVariable("PIPEWRIGHT_REQUIRE_WINDOW") != "1")
-            Skip = $"Window test skipped: {problem}. Run under xvfb-run, or set PIPEWRIGHT_REQUIRE_WINDOW=1 to make this a failure.";
-    }
+    public WindowTheoryAttribute() => Skip = WindowFactAttribute.SkipReason();
 }
 
 /// <summary>Raylib allows one window per process: every window test shares this one, one test at a time.</summary>
