@@ -58,7 +58,11 @@ public static class GameRun
         InputScript? script = null;
         if (options.InputFile != null)
         {
-            try { script = InputScript.Load(options.InputFile); }
+            try
+            {
+                script = InputScript.Load(options.InputFile);
+                if (options.LastFrame is { } last) script.CheckReach(last);
+            }
             catch (InputScriptException e) { return UsageError(stderr, e.Message); }
         }
 
@@ -136,7 +140,7 @@ public static class GameRun
             bool shotTaken = false;
             string? shotError = null;
             // A screenshot run without --frames ends once the picture is taken.
-            long? lastFrame = options.Frames ?? (options.Screenshot != null ? shotFrame : (long?)null);
+            long? lastFrame = options.LastFrame;
             for (long frame = 1; lastFrame == null || frame <= lastFrame; frame++)
             {
                 if (host.CloseRequested) break;

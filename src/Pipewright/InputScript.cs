@@ -37,9 +37,29 @@ public sealed class InputScriptException : Exception
 /// </summary>
 public sealed class InputScript
 {
-    InputScript(IReadOnlyList<ScriptEvent> events) => Events = events;
+    InputScript(IReadOnlyList<ScriptEvent> events, string fileName)
+    {
+        Events = events;
+        FileName = fileName;
+    }
 
     public IReadOnlyList<ScriptEvent> Events { get; }
+
+    /// <summary>The name messages give the script's lines.</summary>
+    public string FileName { get; }
+
+    /// <summary>
+    /// Refuses a drag longer than the whole run (<paramref name="lastFrame"/> frames; a drag pressed on the
+    /// first frame releases on frame N + 2): it could
+    /// never end, and its release would never come.
+    /// </summary>
+    /// <exception cref="InputScriptException">Names the first such line.</exception>
+    public void CheckReach(long lastFrame)
+    {
+        foreach (var e in Events)
+            if (e.Action == ScriptAction.Drag && e.Frames + 2L > lastFrame)
+                throw Error(FileName, e.Line, $"a drag in {e.Frames} frames cannot end within the run's {lastFrame} frames");
+    }
 
     public static InputScript Load(string path)
     {
@@ -68,7 +88,7 @@ public sealed class InputScript
             try { events.Add(ParseLine(tokens, n + 1)); }
             catch (FormatException e) { throw Error(fileName, n + 1, e.Message); }
         }
-        return new InputScript(events);
+        return new InputScript(events, fileName);
     }
 
     static InputScriptException Error(string file, int line, string message) => new($"{file}:{line}: {message}");
@@ -188,6 +208,10 @@ public sealed class ScriptPlayer : IInputSource
 {
     readonly World _world;
     readonly List<ScriptEvent> _pending;
+    // Drags under way: their moves are made as their frames come, so a long drag costs no memory up front.
+    readonly List<Drag> _drags = new();
+
+    readonly record struct Drag(long Start, Vector2 From, Vector2 To, int Frames);
 
     public ScriptPlayer(World world, InputScript script, ScriptedInput? input = null)
     {
@@ -199,7 +223,7 @@ public sealed class ScriptPlayer : IInputSource
     /// <summary>The schedule events are played into.</summary>
     public ScriptedInput Input { get; }
 
-    public bool Finished => _pending.Count == 0 && !Input.HasPendingEvents;
+    public bool Finished => _pending.Count == 0 && _drags.Count == 0 && !Input.HasPendingEvents;
 
     public void Sample(InputFrame frame, long frameNumber)
     {
@@ -211,6 +235,14 @@ public sealed class ScriptPlayer : IInputSource
             if (!due) continue;
             _pending.RemoveAt(i--);
             Fire(e, frameNumber);
+        }
+        for (int i = 0; i < _drags.Count; i++)
+        {
+            var d = _drags[i];
+            long k = frameNumber - d.Start;
+            if (k < 1) continue;
+            if (k <= d.Frames) Input.MoveAt(frameNumber, Vector2.Lerp(d.From, d.To, k / (float)d.Frames));
+            else { Input.ReleaseAt(frameNumber, d.To); _drags.RemoveAt(i--); }
         }
         Input.Sample(frame, frameNumber);
     }
@@ -233,8 +265,7 @@ public sealed class ScriptPlayer : IInputSource
             case ScriptAction.Drag:
                 if (Resolve(e, e.To!) is not { } b) return;
                 Input.PressAt(n, a);
-                for (int k = 1; k <= e.Frames; k++) Input.MoveAt(n + k, Vector2.Lerp(a, b, k / (float)e.Frames));
-                Input.ReleaseAt(n + e.Frames + 1, b);
+                _drags.Add(new Drag(n, a, b, e.Frames));
                 break;
         }
     }

@@ -26,6 +26,9 @@ public sealed record ProgramOptions
 
     /// <summary>The frame the screenshot is taken at.</summary>
     public int EffectiveScreenshotFrame => ScreenshotFrame ?? Frames ?? 1;
+
+    /// <summary>The run's last frame; null when a window run goes on until it is closed.</summary>
+    public long? LastFrame => Frames ?? (Headless ? 1 : Screenshot != null ? EffectiveScreenshotFrame : null);
 }
 
 /// <summary>The parser's answer: options, or the error to print above the usage.</summary>

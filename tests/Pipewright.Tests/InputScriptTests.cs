@@ -100,6 +100,36 @@ public sealed class InputScriptTests
     }
 
     [Fact]
+    public void A_long_drag_makes_its_moves_as_their_frames_come()
+    {
+        // Queued all at once, a drag of 100,000 frames took tens of megabytes the frame it began.
+        var world = new World();
+        var host = new HeadlessHost(world);
+        world.LoadSceneNow(new CodeScene("s", _ => { }));
+        var player = new ScriptPlayer(world, InputScript.Parse("1 drag 0 0 to 100 0 in 100000"), host.Input);
+        world.Input.Source = player;
+        host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(2);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 100_000);
+        Assert.True(world.Input.PointerHeld);
+        Assert.Equal(0.002f, world.Input.PointerPosition.X, 3); // two of 100,000 steps of the way
+        Assert.False(player.Finished);
+    }
+
+    [Theory]
+    [InlineData(10, 8, false)]   // pressed on frame 1, released on frame 10: within a 10-frame run
+    [InlineData(10, 9, true)]
+    [InlineData(600, 999999999, true)]
+    public void A_drag_longer_than_the_run_is_refused_with_its_line(long lastFrame, int frames, bool refused)
+    {
+        var script = InputScript.Parse($"# header\n5 drag 1 2 to 3 4 in {frames}\n", "taps.txt");
+        var e = Record.Exception(() => script.CheckReach(lastFrame));
+        if (!refused) { Assert.Null(e); return; }
+        Assert.Equal($"taps.txt:2: a drag in {frames} frames cannot end within the run's {lastFrame} frames", Assert.IsType<InputScriptException>(e).Message);
+    }
+
+    [Fact]
     public void An_object_target_without_a_ui_rect_is_seen_through_the_first_camera()
     {
         var world = new World();
