@@ -35,7 +35,8 @@ public static class LevelCheck
     /// <summary>The map's name as documents and messages show it: levels/03.map.</summary>
     public static string DisplayName(string mapPath) => "levels/" + Path.GetFileName(mapPath);
 
-    public static LevelReport Check(string contentDirectory, string mapPath)
+    /// <param name="progress">Hears the solver's count of visited states on a long search.</param>
+    public static LevelReport Check(string contentDirectory, string mapPath, Action<long>? progress = null)
     {
         var problems = new List<string>();
         var scene = LevelBuilder.SceneName(mapPath);
@@ -53,7 +54,7 @@ public static class LevelCheck
         try
         {
             using var session = LevelSession.Open(contentDirectory, scene, DefaultSeed);
-            moves = Solver.Solve(map, session.ReadPieces(map));
+            moves = Solver.Solve(map, session.ReadPieces(map), progress: progress);
             if (moves == null) problems.Add("cannot be won: no sequence of picks and turns within the supply reaches the target");
             else
             {
@@ -62,9 +63,9 @@ public static class LevelCheck
             }
             problems.AddRange(session.Errors.Select(e => "error logged: " + e.Text));
         }
-        catch (Exception e) when (e is InvalidOperationException or SceneLoadException)
+        catch (Exception e) when (e is InvalidOperationException or SceneLoadException or SolverGaveUpException)
         {
-            problems.Add(e.Message);
+            problems.Add(e is SolverGaveUpException ? "the solver " + e.Message : e.Message);
         }
 
         var solutionPath = SolutionPath(mapPath);

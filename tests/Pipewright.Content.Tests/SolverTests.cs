@@ -29,6 +29,37 @@ public class SolverTests
         Assert.False(end.Lost);
     }
 
+    // An open board with many pieces has more states than a machine can visit: the search must end.
+    static BoardMap OpenBoard(int size)
+    {
+        var rows = Enumerable.Range(0, size).Select(r => string.Join(" ", Enumerable.Repeat("+", size))).ToArray();
+        rows[0] = "> " + rows[0][2..];
+        rows[^1] = rows[^1][..^1] + "T";
+        return Map("straight 9, elbow 9, straight 9", rows);
+    }
+
+    [Fact]
+    public void Gives_up_after_its_bound_of_states_and_reports_progress_on_the_way()
+    {
+        var map = OpenBoard(8);
+        var heard = new List<long>();
+        var e = Assert.Throws<SolverGaveUpException>(() =>
+            Solver.Solve(map, LevelPieces.FromMap(map), new SolverLimits { MaxStates = 1000, ProgressEvery = 250 }, heard.Add));
+        Assert.Equal(1000, e.States);
+        Assert.Equal([250L, 500, 750, 1000], heard);
+        Assert.StartsWith("gave up after 1,000 states", e.Message);
+    }
+
+    [Fact]
+    public void Gives_up_when_its_table_of_states_passes_the_memory_bound()
+    {
+        var map = OpenBoard(30);
+        var e = Assert.Throws<SolverGaveUpException>(() =>
+            Solver.Solve(map, LevelPieces.FromMap(map), new SolverLimits { MaxMemoryBytes = 100_000 }));
+        Assert.InRange(e.States, 1, 1000); // 900-cell keys fill 100 kB within a few dozen states
+        Assert.Contains("table of states passed", e.Message);
+    }
+
     [Fact]
     public void Reports_no_way_when_the_supply_is_too_small()
     {

@@ -44,8 +44,8 @@ public static class LevelsCheckCommand
         var failed = new List<string>();
         foreach (var map in LevelCheck.Maps(content))
         {
-            var report = LevelCheck.Check(content, map);
             var name = LevelCheck.DisplayName(map);
+            var report = LevelCheck.Check(content, map, Progress(name, stderr));
             if (report.Ok)
             {
                 stdout.WriteLine($"ok    {name}: {report.SolverMoves!.Count} pieces ({string.Join(", ", report.SolverMoves)})");
@@ -77,12 +77,17 @@ public static class LevelsCheckCommand
             {
                 var map = MapParser.ReadFile(mapPath, name);
                 using var session = LevelSession.Open(content, LevelBuilder.SceneName(mapPath), LevelCheck.DefaultSeed);
-                var moves = Solver.Solve(map, session.ReadPieces(map));
+                var moves = Solver.Solve(map, session.ReadPieces(map), progress: Progress(name, stderr));
                 if (moves == null) { stderr.WriteLine($"{name}: cannot be won within its supply"); status = 1; continue; }
                 session.Play(moves);
                 if (!session.Won) { stderr.WriteLine($"{name}: the solver's way does not win in the game"); status = 1; continue; }
                 File.WriteAllText(LevelCheck.SolutionPath(mapPath), new Solution(LevelCheck.DefaultSeed, moves).ToText());
                 stdout.WriteLine($"{name}: {string.Join(", ", moves)}");
+            }
+            catch (SolverGaveUpException e)
+            {
+                stderr.WriteLine($"pipewright: {name}: the solver {e.Message}");
+                status = 1;
             }
             catch (Exception e) when (e is MapException or InvalidOperationException)
             {
@@ -92,6 +97,10 @@ public static class LevelsCheckCommand
         }
         return status;
     }
+
+    // A long search says it is alive, on standard error so the results on standard output stay clean.
+    static Action<long> Progress(string name, TextWriter stderr) =>
+        states => stderr.WriteLine($"{name}: searching, {states:N0} states so far (bound {SolverLimits.Default.MaxStates:N0})");
 
     static string? FindContent()
     {
