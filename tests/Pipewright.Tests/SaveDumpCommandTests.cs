@@ -101,6 +101,33 @@ public sealed class SaveDumpCommandTests : IDisposable
         Assert.Contains(path, error);
     }
 
+    // A device never ends and a named pipe blocks until a writer comes: both are refused before reading.
+    [Theory]
+    [InlineData("device", "is a character device, not a save file")]
+    [InlineData("pipe", "is a named pipe, not a save file")]
+    [InlineData("huge", "longer than the biggest save file (1,073,741,824 bytes)")]
+    public void WhatIsNoSaveFileIsRefusedWithoutReadingIt(string what, string message)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string path = Path.Combine(_folder, what);
+        switch (what)
+        {
+            case "device": path = "/dev/zero"; break;
+            case "pipe": System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExit(); break;
+            case "huge":
+                // A sparse file: no disk space, but its length is past the format's largest file.
+                using (var file = File.Create(path)) file.SetLength(SaveFileCodec.MaxFileLength + 1L);
+                break;
+        }
+        var run = Task.Run(() => Run("save", "dump", path));
+        Assert.True(run.Wait(TimeSpan.FromSeconds(30)), "the dump blocked");
+        var (code, output, error) = run.Result;
+        Assert.Equal(1, code);
+        Assert.Empty(output);
+        Assert.Contains(path, error);
+        Assert.Contains(message, error);
+    }
+
     [Theory]
     [InlineData("save")]
     [InlineData("save", "load", "f")]

@@ -18,6 +18,9 @@ public static class SaveFileCodec
     /// <summary>The smallest file length.</summary>
     public const int MinFileLength = 256;
 
+    /// <summary>The largest file length: 256 × 2^k bytes stops at 1 GiB, the last such length an array holds.</summary>
+    public const int MaxFileLength = 1 << 30;
+
     /// <summary>
     /// Loads a record from a save file's bytes. A file cut short reads its missing counts, values
     /// and ids as zero (empty strings).

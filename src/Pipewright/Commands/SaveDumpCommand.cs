@@ -31,18 +31,19 @@ public static class SaveDumpCommand
         }
         if (path == null) return UsageError(stderr, "missing FILE");
 
-        // A missing file would load as an empty store; for a dump that is almost always a typo.
-        if (!File.Exists(path))
+        // A missing file would load as an empty store; for a dump that is almost always a typo. A pipe or a
+        // device is refused before it is opened: one blocks, the other never ends.
+        switch (RegularFile.Problem(path))
         {
-            stderr.WriteLine($"pipewright: no save file at {path}");
-            return 1;
+            case "missing": stderr.WriteLine($"pipewright: no save file at {path}"); return 1;
+            case { } what: stderr.WriteLine($"pipewright: {path} is {what}, not a save file"); return 1;
         }
 
         byte[] bytes;
         DataSource data;
         try
         {
-            bytes = new DotNetReadFileInterface().ReadBytes(path);
+            bytes = ReadCapped(path, SaveFileCodec.MaxFileLength);
             data = SaveFileCodec.Read(bytes);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or FormatException)
@@ -55,6 +56,24 @@ public static class SaveDumpCommand
         if (json) WriteJson(stdout, path, bytes.Length, entries);
         else WriteText(stdout, entries);
         return 0;
+    }
+
+    /// <summary>The whole file, refused when it is longer than <paramref name="most"/> bytes (read up to there only).</summary>
+    static byte[] ReadCapped(string path, int most)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+        if (stream.CanSeek && stream.Length > most)
+            throw new IOException($"the file is {stream.Length:N0} bytes, longer than the biggest save file ({most:N0} bytes)");
+        var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int read;
+        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (buffer.Length + read > most)
+                throw new IOException($"the file is longer than the biggest save file ({most:N0} bytes)");
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
     }
 
     static int UsageError(TextWriter stderr, string problem)
