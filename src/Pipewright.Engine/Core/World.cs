@@ -447,6 +447,9 @@ public sealed partial class World
     /// <summary>Raised after a scene has been loaded and created.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Raised when a scene's source is broken; the scene that was running goes on.</summary>
+    public event Action<SceneSource>? SceneLoadFailed;
+
     bool LoadNow(SceneSource source, int buildIndex)
     {
         using var _ = Enter();
@@ -455,13 +458,18 @@ public sealed partial class World
         var outer = _building;
         _building = next;
         _deferCreation++;
-        try { source.Build(next); }
+        bool built = false;
+        try { source.Build(next); built = true; }
         catch (Exception e)
         {
             Log.Error($"Scene '{source.Name}' failed to load: {(e is SceneLoadException ? e.Message : e.ToString())}");
-            return false;
         }
         finally { _deferCreation--; _building = outer; }
+        if (!built)
+        {
+            SceneLoadFailed?.Invoke(source);
+            return false;
+        }
 
         UnloadCurrent();
         Scene = next;

@@ -7,6 +7,9 @@ namespace Pipewright.Game.Level;
 /// Level order, first scene and replay. Build index 0 is the first scene; 1 to N−1 are the levels,
 /// played in order, then at random once the last one is finished. The reached level and the number
 /// of finished levels live in the preferences and are read and written on every access.
+/// A level that fails to load never strands the player: the keys a Next changed are put back and the
+/// level that is running starts again; from the first scene, a stored level that does not load falls
+/// back to level 1 with a warning. The stored level never names a scene that was seen not to load.
 /// </summary>
 public class SceneProgression : InjectedMono
 {
@@ -33,6 +36,12 @@ public class SceneProgression : InjectedMono
 
     int SceneCount => World.Scenes.Count;
 
+    /// <summary>A load asked for and not yet done: the scene, the keys to put back if it fails, and who asked.</summary>
+    readonly record struct PendingLoad(string Scene, (int Current, int Total)? Undo, bool FromFirstScene);
+
+    PendingLoad? _pending;
+    bool _listening;
+
     public override void OnSyncAfterStart()
     {
         if (World.Scene.BuildIndex >= 1) _analytics.LevelStart(CurrentScene);
@@ -44,28 +53,74 @@ public class SceneProgression : InjectedMono
     /// </summary>
     public void LoadNextScene(bool isFinalRandom)
     {
+        var undo = (CurrentScene, TotalFinishedScenes);
         TotalFinishedScenes += 1;
         _analytics.LevelFinish(CurrentScene);
         int index = World.Scene.BuildIndex;
         if (CurrentScene < index + 1) CurrentScene = index + 1;
         int count = SceneCount;
-        if (CurrentScene < count) World.LoadScene(CurrentScene);
-        else if (isFinalRandom) World.LoadScene(World.Random.Range(1, count));
-        else World.LoadScene(count - 1);
+        if (CurrentScene < count) Load(CurrentScene, undo, fromFirstScene: false);
+        else if (isFinalRandom) Load(World.Random.Range(1, count), undo, fromFirstScene: false);
+        else Load(count - 1, undo, fromFirstScene: false);
     }
 
     /// <summary>Loads the stored current level again (the last level after the end of the build).</summary>
     public void ReloadScene()
     {
         ClampToBuild();
-        World.LoadScene(CurrentScene);
+        Load(CurrentScene, null, fromFirstScene: false);
     }
 
     /// <summary>Loads the level reached; the first scene calls it.</summary>
     public void LoadNextSceneFromFirstScene()
     {
         ClampToBuild();
-        World.LoadScene(CurrentScene);
+        Load(CurrentScene, null, fromFirstScene: true);
+    }
+
+    void Load(int buildIndex, (int Current, int Total)? undo, bool fromFirstScene)
+    {
+        _pending = new PendingLoad(World.Scenes[buildIndex].Name, undo, fromFirstScene);
+        if (!_listening)
+        {
+            World.SceneLoadFailed += OnSceneLoadFailed;
+            _listening = true;
+        }
+        World.LoadScene(buildIndex);
+    }
+
+    // The world has logged the load's error and kept this scene running; put the player somewhere playable.
+    void OnSceneLoadFailed(SceneSource source)
+    {
+        if (_pending is not { } pending || pending.Scene != source.Name) return;
+        _pending = null;
+        if (pending.FromFirstScene)
+        {
+            if (CurrentScene == 1) return; // level 1 itself is broken: nothing to fall back to
+            World.Log.Warning($"The stored level {CurrentScene} ('{source.Name}') does not load; starting at level 1.");
+            CurrentScene = 1;
+            Load(1, null, fromFirstScene: true);
+            return;
+        }
+        if (pending.Undo is { } undo)
+        {
+            CurrentScene = undo.Current;
+            TotalFinishedScenes = undo.Total;
+        }
+        var here = World.Scene;
+        if (here.BuildIndex >= 1 && CurrentScene < SceneCount && World.Scenes[Math.Max(1, CurrentScene)].Name == source.Name)
+            CurrentScene = here.BuildIndex;
+        if (here.Name == source.Name) return; // the scene that failed is the one still running: play on in it
+        World.Log.Warning($"Level '{source.Name}' does not load; back to '{here.Name}'.");
+        if (here.BuildIndex >= 0) World.LoadScene(here.BuildIndex);
+        else World.LoadScene(here.Name);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_listening) World.SceneLoadFailed -= OnSceneLoadFailed;
+        _listening = false;
+        base.OnDestroy();
     }
 
     // A stored level past the build becomes the last level, one of 0 or less the first level: the

@@ -132,6 +132,41 @@ public sealed class ProgressionTests
         Assert.Empty(build.Log.Errors);
     }
 
+    const string BrokenScene = """{ "objects": [ { "template": "no_such_template" } ] }""";
+
+    [Fact]
+    public void ANextLevelThatDoesNotLoadPutsTheKeysBackAndStartsTheLevelAgain()
+    {
+        using var build = LevelBuild.Create(extraScenes: ("level2", BrokenScene));
+        build.Boot();
+        var first = build.World.Scene;
+        build.Fire(new FinishLevelHandler.FinishSignal(true, 100, true));
+        build.Host.StepSeconds(FinishLevelHandler.WinPopUpDelay + 0.1f);
+        build.Tap("Canvas/Win/Panel/Box/Button");
+        build.Host.Step(2);
+        Assert.NotSame(first, build.World.Scene);
+        Assert.Equal(1, build.Index); // level 1 again, from its start: playable
+        Assert.Equal(1, build.Pref(SceneProgression.CurrentSceneKey));
+        Assert.Equal(1, build.Pref(SceneProgression.TotalFinishedScenesKey));
+        Assert.Single(build.Log.Errors);
+        Assert.Contains("level2", Assert.Single(build.Log.Warnings).Text);
+
+        // A later start goes to a level that loads, not to "Loading..." for ever.
+        build.Boot();
+        Assert.Equal(1, build.Index);
+    }
+
+    [Fact]
+    public void AStoredLevelThatDoesNotLoadStartsAtLevelOneWithAWarning()
+    {
+        using var build = LevelBuild.Create(Prefs((SceneProgression.CurrentSceneKey, 3), (SceneProgression.TotalFinishedScenesKey, 3)),
+            extraScenes: ("level3", BrokenScene));
+        build.Boot();
+        Assert.Equal(1, build.Index);
+        Assert.Equal(1, build.Pref(SceneProgression.CurrentSceneKey));
+        Assert.Contains("starting at level 1", Assert.Single(build.Log.Warnings).Text);
+    }
+
     [Fact]
     public void ADamagedPreferencesFileReadsAsAFreshInstallWithOneWarning()
     {
