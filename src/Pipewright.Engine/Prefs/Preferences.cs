@@ -4,16 +4,33 @@ namespace Pipewright.Engine;
 
 /// <summary>
 /// 32-bit integers by key, kept in a small JSON file in the data folder. Every change is written at
-/// once and atomically (a temporary file renamed over the old one). A damaged file reads as empty with
-/// one warning. Without a path the values live in memory only.
+/// once and atomically (a temporary file renamed over the old one); <see cref="Batch"/> makes several
+/// changes one write, so a kill never leaves half of them. Without a path the values live in memory only.
 /// </summary>
+/// <remarks>
+/// Reading never loses what the file holds: a key whose value is not a 32-bit integer reads as absent
+/// with one warning naming it and is written back as it was until the key is set; a file that is not a
+/// JSON object at all is copied beside it as <c>preferences.json.damaged</c> before anything is written,
+/// then reads as empty; a file that cannot be read is never replaced. A temporary file left by a write
+/// that was killed is removed when the file is opened.
+/// </remarks>
 public sealed class Preferences
 {
     public const string FileName = "preferences.json";
 
+    /// <summary>What a damaged file is kept beside the preferences as.</summary>
+    public const string DamagedSuffix = ".damaged";
+
+    const string TemporarySuffix = ".tmp";
+
     readonly string? _path;
     readonly Log _log;
     readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    // Keys of the file whose values are no integer: kept, untouched, for the next write.
+    readonly Dictionary<string, JsonElement> _foreign = new(StringComparer.Ordinal);
+    bool _unreadable;
+    int _batchDepth;
+    bool _batchChanged;
 
     public Preferences(string? path, Log log)
     {
@@ -31,44 +48,156 @@ public sealed class Preferences
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var old) && old == value) return;
+        bool wasForeign = _foreign.Remove(key);
+        if (!wasForeign && _values.TryGetValue(key, out var old) && old == value) return;
         _values[key] = value;
-        Save();
+        Changed();
     }
 
-    public void DeleteKey(string key) { if (_values.Remove(key)) Save(); }
+    public void DeleteKey(string key)
+    {
+        bool removed = _values.Remove(key) | _foreign.Remove(key);
+        if (removed) Changed();
+    }
 
-    public void DeleteAll() { _values.Clear(); Save(); }
+    public void DeleteAll()
+    {
+        _values.Clear();
+        _foreign.Clear();
+        Changed();
+    }
 
     public IReadOnlyDictionary<string, int> All => _values;
 
+    /// <summary>
+    /// Makes every change until the batch is disposed one write of the file: a kill leaves either all of
+    /// them or none. Batches nest; the outermost one writes.
+    /// </summary>
+    public Batch BeginBatch()
+    {
+        _batchDepth++;
+        return new Batch(this);
+    }
+
+    /// <summary>A group of changes written together; see <see cref="BeginBatch"/>.</summary>
+    public readonly struct Batch : IDisposable
+    {
+        readonly Preferences? _owner;
+        internal Batch(Preferences owner) => _owner = owner;
+
+        public void Dispose()
+        {
+            var p = _owner;
+            if (p == null || p._batchDepth == 0) return;
+            if (--p._batchDepth > 0 || !p._batchChanged) return;
+            p._batchChanged = false;
+            p.Save();
+        }
+    }
+
+    void Changed()
+    {
+        if (_batchDepth > 0) _batchChanged = true;
+        else Save();
+    }
+
     void Load()
     {
-        if (_path == null || !File.Exists(_path)) return;
+        if (_path == null) return;
+        RemoveLeftTemporary();
+        if (!File.Exists(_path)) return;
+        string text;
+        try { text = File.ReadAllText(_path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Replacing a file that could not be read would lose it: changes stay in memory only.
+            _unreadable = true;
+            _log.Warning($"Preferences file {_path} cannot be read ({e.Message}); this run keeps changes in memory only.");
+            return;
+        }
+
+        JsonDocument document;
         try
         {
-            var values = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(_path));
-            if (values == null) throw new JsonException("the file holds null");
-            foreach (var (k, v) in values) _values[k] = v;
+            document = JsonDocument.Parse(text);
+            var kind = document.RootElement.ValueKind;
+            if (kind != JsonValueKind.Object)
+            {
+                document.Dispose();
+                throw new JsonException($"the file holds {kind.ToString().ToLowerInvariant()}, not an object of keys");
+            }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (JsonException e)
         {
-            _values.Clear();
-            _log.Warning($"Preferences file {_path} is damaged and was read as empty: {e.Message}");
+            KeepDamaged(e.Message);
+            return;
+        }
+
+        using (document)
+        {
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out int value))
+                {
+                    _values[property.Name] = value;
+                    _foreign.Remove(property.Name);
+                    continue;
+                }
+                _values.Remove(property.Name);
+                _foreign[property.Name] = property.Value.Clone();
+                _log.Warning($"Preferences file {_path}: key '{property.Name}' holds {property.Value.GetRawText()}, not a whole number; it reads as absent.");
+            }
+        }
+    }
+
+    void KeepDamaged(string why)
+    {
+        var copy = _path + DamagedSuffix;
+        try
+        {
+            File.Copy(_path!, copy, overwrite: true);
+            _log.Warning($"Preferences file {_path} is damaged ({why}); it was kept as {copy} and reads as empty.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _unreadable = true;
+            _log.Warning($"Preferences file {_path} is damaged ({why}) and could not be kept as {copy} ({e.Message}); this run keeps changes in memory only.");
+        }
+    }
+
+    // A write killed between creating its temporary file and renaming it leaves the temporary behind; the
+    // file itself is whole (old or new), so the temporary is only litter.
+    void RemoveLeftTemporary()
+    {
+        var temp = _path + TemporarySuffix;
+        try { if (File.Exists(temp)) File.Delete(temp); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Preferences: could not remove the left-over {temp}: {e.Message}");
         }
     }
 
     void Save()
     {
-        if (_path == null) return;
+        if (_path == null || _unreadable) return;
+        var temp = _path + TemporarySuffix;
         try
         {
             var dir = System.IO.Path.GetDirectoryName(_path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var temp = _path + ".tmp";
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(stream, _values, new JsonSerializerOptions { WriteIndented = true });
+                using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                {
+                    json.WriteStartObject();
+                    foreach (var (key, value) in _values) json.WriteNumber(key, value);
+                    foreach (var (key, value) in _foreign)
+                    {
+                        json.WritePropertyName(key);
+                        value.WriteTo(json);
+                    }
+                    json.WriteEndObject();
+                }
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, _path, overwrite: true);
@@ -76,6 +205,7 @@ public sealed class Preferences
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Warning($"Preferences could not be written to {_path}: {e.Message}");
+            try { File.Delete(temp); } catch (Exception left) when (left is IOException or UnauthorizedAccessException) { }
         }
     }
 }
