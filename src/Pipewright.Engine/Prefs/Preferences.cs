@@ -69,6 +69,9 @@ public sealed class Preferences
 
     public IReadOnlyDictionary<string, int> All => _values;
 
+    /// <summary>How many times this run replaced the file (diagnostics and tests).</summary>
+    public long Writes { get; private set; }
+
     /// <summary>
     /// Makes every change until the batch is disposed one write of the file: a kill leaves either all of
     /// them or none. Batches nest; the outermost one writes.
@@ -201,6 +204,7 @@ public sealed class Preferences
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, _path, overwrite: true);
+            Writes++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -54,10 +54,14 @@ public class SceneProgression : InjectedMono
     public void LoadNextScene(bool isFinalRandom)
     {
         var undo = (CurrentScene, TotalFinishedScenes);
-        TotalFinishedScenes += 1;
-        _analytics.LevelFinish(CurrentScene);
-        int index = World.Scene.BuildIndex;
-        if (CurrentScene < index + 1) CurrentScene = index + 1;
+        // Both progress keys in one write: a kill between two writes would leave them out of step for good.
+        using (Prefs.BeginBatch())
+        {
+            TotalFinishedScenes += 1;
+            _analytics.LevelFinish(CurrentScene);
+            int index = World.Scene.BuildIndex;
+            if (CurrentScene < index + 1) CurrentScene = index + 1;
+        }
         int count = SceneCount;
         if (CurrentScene < count) Load(CurrentScene, undo, fromFirstScene: false);
         else if (isFinalRandom) Load(World.Random.Range(1, count), undo, fromFirstScene: false);
@@ -102,14 +106,17 @@ public class SceneProgression : InjectedMono
             Load(1, null, fromFirstScene: true);
             return;
         }
-        if (pending.Undo is { } undo)
-        {
-            CurrentScene = undo.Current;
-            TotalFinishedScenes = undo.Total;
-        }
         var here = World.Scene;
-        if (here.BuildIndex >= 1 && CurrentScene < SceneCount && World.Scenes[Math.Max(1, CurrentScene)].Name == source.Name)
-            CurrentScene = here.BuildIndex;
+        using (Prefs.BeginBatch())
+        {
+            if (pending.Undo is { } undo)
+            {
+                CurrentScene = undo.Current;
+                TotalFinishedScenes = undo.Total;
+            }
+            if (here.BuildIndex >= 1 && CurrentScene < SceneCount && World.Scenes[Math.Max(1, CurrentScene)].Name == source.Name)
+                CurrentScene = here.BuildIndex;
+        }
         if (here.Name == source.Name) return; // the scene that failed is the one still running: play on in it
         World.Log.Warning($"Level '{source.Name}' does not load; back to '{here.Name}'.");
         if (here.BuildIndex >= 0) World.LoadScene(here.BuildIndex);

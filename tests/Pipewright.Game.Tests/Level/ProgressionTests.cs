@@ -132,6 +132,21 @@ public sealed class ProgressionTests
         Assert.Empty(build.Log.Errors);
     }
 
+    [Fact]
+    public void NextWritesBothProgressKeysInOneReplacementOfTheFile()
+    {
+        // Two writes let a kill between them leave the keys out of step for good (seen: 8 and 7).
+        using var build = LevelBuild.Create();
+        build.Boot();
+        build.Fire(new FinishLevelHandler.FinishSignal(true, 100, true));
+        build.Host.StepSeconds(FinishLevelHandler.WinPopUpDelay + 0.1f);
+        long before = build.World.Preferences.Writes;
+        build.Tap("Canvas/Win/Panel/Box/Button");
+        Assert.Equal(before + 1, build.World.Preferences.Writes);
+        var stored = new Preferences(build.World.Preferences.Path, new Engine.Log());
+        Assert.Equal((2, 2), (stored.GetInt(SceneProgression.CurrentSceneKey), stored.GetInt(SceneProgression.TotalFinishedScenesKey)));
+    }
+
     const string BrokenScene = """{ "objects": [ { "template": "no_such_template" } ] }""";
 
     [Fact]
