@@ -30,6 +30,8 @@ public sealed partial class World
     public static World? Current => _current;
 
     readonly List<Component> _frameOrder = new();
+    readonly List<Component> _fixedOrder = new();
+    readonly Dictionary<Type, bool> _hasFixedStep = new();
     bool _frameOrderDirty = true;
     readonly List<Component> _pendingFirstFrame = new();
     readonly List<Component> _firstFramePass = new();
@@ -124,6 +126,7 @@ public sealed partial class World
         while (_physicsAccumulator + 1e-9 >= Time.FixedDelta && steps < MaxPhysicsStepsPerFrame)
         {
             _physicsAccumulator -= Time.FixedDelta;
+            RunFixedSteps();
             Physics.Step(Time.FixedDelta);
             steps++;
         }
@@ -159,6 +162,29 @@ public sealed partial class World
 
     internal const int MaxPhysicsStepsPerFrame = 8;
 
+    void RunFixedSteps()
+    {
+        RefreshFrameOrder();
+        Input.BeginFixedStep();
+        for (int i = 0; i < _fixedOrder.Count; i++)
+        {
+            var c = _fixedOrder[i];
+            if (!c.FirstFrameDone || !c.IsActiveAndEnabled) continue;
+            try { c.OnFixedStep(); } catch (Exception e) { Log.Error($"{c}: OnFixedStep failed: {e}"); }
+        }
+        Input.EndFixedStep();
+    }
+
+    bool HasFixedStep(Type type)
+    {
+        if (!_hasFixedStep.TryGetValue(type, out bool has))
+        {
+            var m = type.GetMethod(nameof(Component.OnFixedStep), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+            _hasFixedStep[type] = has = m != null && m.DeclaringType != typeof(Component);
+        }
+        return has;
+    }
+
     void RunFirstFrames()
     {
         if (_pendingFirstFrame.Count == 0) return;
@@ -180,6 +206,7 @@ public sealed partial class World
         if (!_frameOrderDirty) return;
         _frameOrderDirty = false;
         _frameOrder.Clear();
+        _fixedOrder.Clear();
         var roots = Scene.RootList;
         for (int i = 0; i < roots.Count; i++) CollectFrameOrder(roots[i]);
     }
@@ -188,7 +215,11 @@ public sealed partial class World
     {
         if (o.IsDestroyed) return;
         var components = o.Components;
-        for (int i = 0; i < components.Count; i++) _frameOrder.Add(components[i]);
+        for (int i = 0; i < components.Count; i++)
+        {
+            _frameOrder.Add(components[i]);
+            if (HasFixedStep(components[i].GetType())) _fixedOrder.Add(components[i]);
+        }
         var children = o.ChildList;
         for (int i = 0; i < children.Count; i++) CollectFrameOrder(children[i]);
     }

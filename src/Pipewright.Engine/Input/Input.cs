@@ -6,12 +6,24 @@ namespace Pipewright.Engine;
 /// The frame's input, sampled once at the start of every frame: the primary pointer (went down,
 /// went up, held, position in pixels from the bottom-left), the screen size, keys, the axes
 /// "Vertical" and "Horizontal" and the button "Fire1".
+/// <para>
+/// Edge queries (went down, went up, released) answer for the frame in frame steps. Inside
+/// <see cref="Component.OnFixedStep"/> they answer for the physics step instead: an edge counts in the
+/// first physics step that runs at or after its frame and in no other, so a press or release is seen
+/// exactly once whether the frame runs no physics step (it waits for the next frame's) or several. Two
+/// edges of one kind that both fall between two physics steps read as one.
+/// </para>
 /// </summary>
 public sealed class Input
 {
     readonly World _world;
     readonly InputFrame _frame = new();
     Vector2 _lastPointer;
+
+    // Edges not yet seen by a physics step.
+    readonly HashSet<Key> _stepKeysDown = new();
+    readonly HashSet<Key> _stepKeysUp = new();
+    bool _stepPointerDown, _stepPointerUp, _inStep;
 
     internal Input(World world) => _world = world;
 
@@ -23,10 +35,27 @@ public sealed class Input
         _lastPointer = _frame.PointerPosition;
         _frame.ClearEdges();
         Source?.Sample(_frame, _world.Time.FrameCount);
+        foreach (var k in _frame.KeysWentDown) _stepKeysDown.Add(k);
+        foreach (var k in _frame.KeysWentUp) _stepKeysUp.Add(k);
+        _stepPointerDown |= _frame.PointerWentDown;
+        _stepPointerUp |= _frame.PointerWentUp;
     }
 
-    public bool PointerWentDown => _frame.PointerWentDown;
-    public bool PointerWentUp => _frame.PointerWentUp;
+    internal void BeginFixedStep() => _inStep = true;
+
+    internal void EndFixedStep()
+    {
+        _inStep = false;
+        _stepKeysDown.Clear();
+        _stepKeysUp.Clear();
+        _stepPointerDown = _stepPointerUp = false;
+    }
+
+    HashSet<Key> KeysWentDown => _inStep ? _stepKeysDown : _frame.KeysWentDown;
+    HashSet<Key> KeysWentUp => _inStep ? _stepKeysUp : _frame.KeysWentUp;
+
+    public bool PointerWentDown => _inStep ? _stepPointerDown : _frame.PointerWentDown;
+    public bool PointerWentUp => _inStep ? _stepPointerUp : _frame.PointerWentUp;
     public bool PointerHeld => _frame.PointerHeld;
     public Vector2 PointerPosition => _frame.PointerPosition;
 
@@ -37,10 +66,10 @@ public sealed class Input
     public int ScreenHeight => _frame.ScreenHeight;
 
     public bool GetKey(Key key) => _frame.KeysHeld.Contains(key);
-    public bool GetKeyDown(Key key) => _frame.KeysWentDown.Contains(key);
-    public bool GetKeyUp(Key key) => _frame.KeysWentUp.Contains(key);
+    public bool GetKeyDown(Key key) => KeysWentDown.Contains(key);
+    public bool GetKeyUp(Key key) => KeysWentUp.Contains(key);
     public bool AnyKey => _frame.KeysHeld.Count > 0 || _frame.PointerHeld;
-    public bool AnyKeyDown => _frame.KeysWentDown.Count > 0 || _frame.PointerWentDown;
+    public bool AnyKeyDown => KeysWentDown.Count > 0 || PointerWentDown;
 
     /// <summary>"Vertical" (W/S, up/down) or "Horizontal" (D/A, right/left), in −1..1.</summary>
     public float GetAxis(string name) => name switch
@@ -59,5 +88,10 @@ public sealed class Input
 
     public bool GetButtonDown(string name) => name == "Fire1"
         ? GetKeyDown(Key.LeftControl) || PointerWentDown
+        : throw new ArgumentException($"Unknown button '{name}'; use \"Fire1\".", nameof(name));
+
+    /// <summary>"Fire1" was released (left Ctrl or the primary pointer went up).</summary>
+    public bool GetButtonUp(string name) => name == "Fire1"
+        ? GetKeyUp(Key.LeftControl) || PointerWentUp
         : throw new ArgumentException($"Unknown button '{name}'; use \"Fire1\".", nameof(name));
 }

@@ -5,6 +5,16 @@ namespace Pipewright.Engine;
 /// <summary>
 /// A rigid body: it moves its object by its velocity each physics step (with gravity unless switched
 /// off) and makes its colliders raise contact events. There is no collision response.
+/// <para>
+/// Gravity is on by default, as in every rigid-body engine, so a dropped object falls as a reader expects.
+/// With no collision response nothing holds a body up, though: anything that drives on the ground or
+/// flies straight (a vehicle moved with <see cref="MovePosition"/>, a shell pushed by
+/// <see cref="AddImpulse"/>) switches <see cref="UseGravity"/> off.
+/// </para>
+/// <para>
+/// <see cref="MovePosition"/> and <see cref="MoveRotation"/> are applied at the start of the next physics
+/// step, before velocity; called from <see cref="Component.OnFixedStep"/> they land in that same step.
+/// </para>
 /// </summary>
 public sealed class Body : BuiltInComponent
 {
@@ -26,7 +36,7 @@ public sealed class Body : BuiltInComponent
     /// <summary>Turns the body to <paramref name="rotation"/> at the next physics step.</summary>
     public void MoveRotation(Quaternion rotation) => PendingRotation = rotation;
 
-    /// <summary>Changes velocity by impulse / mass (ignored by kinematic bodies).</summary>
+    /// <summary>Changes velocity at once by impulse / mass (ignored by kinematic bodies and those without mass).</summary>
     public void AddImpulse(Vector3 impulse)
     {
         if (IsKinematic || Mass <= 0) return;

@@ -1,16 +1,26 @@
 namespace Pipewright.Engine;
 
-/// <summary>A timed call of an animator: while <see cref="Parameter"/> holds, <see cref="Method"/> of the object's components is called <see cref="Time"/> seconds after it turned true.</summary>
+/// <summary>
+/// A timed call of an animator: while <see cref="Parameter"/> holds, <see cref="Method"/> of the object's
+/// components is called <see cref="Time"/> seconds after it turned true, and, with a positive
+/// <see cref="Repeat"/>, again every <see cref="Repeat"/> seconds after that for as long as it holds, the way
+/// a looping clip reaches the same moment once per cycle.
+/// </summary>
 public sealed class AnimatorEvent
 {
     public string Parameter = "";
     public float Time;
     public string Method = "";
+
+    /// <summary>Length of the cycle in seconds; 0 calls once per turn to true.</summary>
+    public float Repeat;
 }
 
 /// <summary>
 /// Boolean parameters, and timed events that call a named parameterless method on the object's
-/// components while a parameter holds. Each event fires once each time its parameter turns true.
+/// components while a parameter holds. An event fires once each time its parameter turns true, then once
+/// per cycle while it holds when it repeats. A frame longer than a cycle fires each cycle it passed (at
+/// most <see cref="MaxCallsPerFrame"/>), so a hit per cycle is kept whatever the frame rate.
 /// </summary>
 public sealed class Animator : BuiltInComponent
 {
@@ -18,7 +28,10 @@ public sealed class Animator : BuiltInComponent
 
     readonly Dictionary<string, bool> _bools = new();
     readonly Dictionary<string, double> _since = new();
-    readonly HashSet<AnimatorEvent> _fired = new();
+    readonly Dictionary<AnimatorEvent, int> _fired = new(); // calls since the parameter turned true
+
+    /// <summary>Most calls of one event in one frame, so a stalled frame does not unleash a burst.</summary>
+    public const int MaxCallsPerFrame = 4;
 
     public void SetBool(string name, bool value)
     {
@@ -27,7 +40,7 @@ public sealed class Animator : BuiltInComponent
         if (value && !old)
         {
             _since[name] = ObjectWorldTime();
-            _fired.RemoveWhere(e => e.Parameter == name);
+            foreach (var e in Events) if (e.Parameter == name) _fired.Remove(e);
         }
     }
 
@@ -38,12 +51,20 @@ public sealed class Animator : BuiltInComponent
 
     protected internal override void OnFrame()
     {
-        foreach (var e in Events)
+        for (int i = 0; i < Events.Count; i++)
         {
-            if (_fired.Contains(e) || !GetBool(e.Parameter)) continue;
-            if (World.Time.Now - _since.GetValueOrDefault(e.Parameter) + 1e-6 < e.Time) continue;
-            _fired.Add(e);
-            SendMessage(e.Method);
+            var e = Events[i];
+            if (!GetBool(e.Parameter)) continue;
+            int done = _fired.GetValueOrDefault(e);
+            if (done > 0 && !(e.Repeat > 0f)) continue;
+            double held = World.Time.Now - _since.GetValueOrDefault(e.Parameter) + 1e-6;
+            for (int calls = 0; calls < MaxCallsPerFrame && held >= e.Time + done * (double)e.Repeat; calls++)
+            {
+                _fired[e] = ++done;
+                SendMessage(e.Method);
+                if (!(e.Repeat > 0f) || IsDestroyed || !GetBool(e.Parameter)) break;
+            }
+            if (IsDestroyed) return;
         }
     }
 

@@ -12,8 +12,9 @@ namespace Pipewright.Engine;
 /// scene loaded at the end of a frame gets it right after the load, before the host draws, so no
 /// picture ever shows a scene before its start.</item>
 /// <item>Per frame, in this order: input is sampled (and user-interface events routed); OnFirstFrame of
-/// new components in creation order; zero or more fixed physics steps with contact and trigger events;
-/// <see cref="OnFrame"/> in hierarchy order; timed sequences and invokes whose wait is over;
+/// new components in creation order; zero or more fixed physics steps, each running
+/// <see cref="OnFixedStep"/> in hierarchy order, then moving the bodies, then sending contact and trigger
+/// events; <see cref="OnFrame"/> in hierarchy order; timed sequences and invokes whose wait is over;
 /// <see cref="OnAfterFrame"/> in hierarchy order; destroyed components, then destroyed objects, leave
 /// (with <see cref="OnDestroy"/>, in the order they were destroyed) and a requested scene load happens
 /// (with the new scene's OnFirstFrame); the host draws.</item>
@@ -67,6 +68,13 @@ public abstract class Component
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnFirstFrame() { }
     protected internal virtual void OnFrame() { }
+
+    /// <summary>
+    /// Once per physics step, before the bodies move, with <see cref="Time.FixedDelta"/> as the step's time:
+    /// a frame may run none, one or several. Input edges read here count once per step, not once per frame
+    /// (see <see cref="Input"/>). Only types that override it are walked.
+    /// </summary>
+    protected internal virtual void OnFixedStep() { }
     protected internal virtual void OnAfterFrame() { }
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnContactBegin(Contact contact) { }

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Pipewright.Engine;
+
+namespace Pipewright.Game.TowerPrototype;
+
+/// <summary>
+/// An enemy tank: drives its route, stops while the player's tank is in its volume and shoots at it every
+/// <see cref="shootDelay"/> seconds, and drives on when that tank leaves, is wrecked or is gone. Destroyed,
+/// with an effect, when its body's hit points run out.
+/// </summary>
+public sealed class TankEnemy : Component
+{
+    public Node? shootElement;
+    public SceneObject? bullet;
+    public SceneObject? DestroyParticle;
+    public SceneObject? Enemybug;
+    public int Creature_Damage = 10;
+    public float Speed = 1.5f;
+    public float shootDelay = 1f;
+    public bool isShoot;
+    public Node?[] waypoints = [];
+    public int curWaypointIndex;
+    public float previous_Speed;
+    public EnemyHp? Enemy_Hp;
+    public Node? target;
+    public SceneObject? EnemyTarget;
+    public ParticleEffect?[] ShootFX = [];
+    public Vector3 impactNormal_2 = Vector3.UnitY;
+
+    /// <summary>How close to a waypoint counts as reached.</summary>
+    internal const float WaypointReach = 0.5f;
+
+    protected override void OnFirstFrame()
+    {
+        Enemy_Hp = Enemybug?.GetComponent<EnemyHp>();
+        previous_Speed = Speed;
+        shootDelay = Skirmish.PositiveSeconds(this, nameof(shootDelay), shootDelay, 1f);
+    }
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        var o = other.Object;
+        if (o.Tag != TowerTags.Tank) return;
+        Speed = 0f;
+        EnemyTarget = o;
+        target = o.Node;
+        Skirmish.LookFlat(Node, target.Position);
+    }
+
+    protected override void OnTriggerEnd(Collider other)
+    {
+        if (other.Object.Tag == TowerTags.Tank) MoveAgain();
+    }
+
+    public void MoveAgain()
+    {
+        target = null;
+        EnemyTarget = null;
+        Speed = previous_Speed;
+        if (CurrentWaypoint() is { } wp) Skirmish.LookFlat(Node, wp.Position);
+    }
+
+    Node? CurrentWaypoint() =>
+        waypoints != null && curWaypointIndex >= 0 && curWaypointIndex < waypoints.Length && Skirmish.Exists(waypoints[curWaypointIndex])
+            ? waypoints[curWaypointIndex] : null;
+
+    protected override void OnFrame()
+    {
+        if (target != null)
+        {
+            if (!Skirmish.Exists(target)) MoveAgain();
+            else
+            {
+                if (!isShoot) StartSequence(shoot());
+                if (target.Object.Tag == TowerTags.CastleDestroyed) MoveAgain();
+            }
+        }
+
+        if (waypoints != null && curWaypointIndex < waypoints.Length)
+        {
+            if (CurrentWaypoint() is { } wp)
+            {
+                Node.Position = Vectors.MoveTowards(Node.Position, wp.Position, Speed * World.Time.Delta);
+                if (EnemyTarget == null) Skirmish.LookFlat(Node, wp.Position);
+                if (Vector3.Distance(Node.Position, wp.Position) < WaypointReach) curWaypointIndex++;
+            }
+            else curWaypointIndex++; // a route point that is gone is skipped
+        }
+
+        if (Enemy_Hp != null && Enemy_Hp.EnemyHP <= 0)
+        {
+            Speed = 0f;
+            World.Destroy(Object);
+            if (Enemybug != null) Skirmish.Effect(World, DestroyParticle, Enemybug.Node.Position, impactNormal_2, 3f);
+        }
+    }
+
+    /// <summary>The attack sequence: wait <see cref="shootDelay"/>, then fire at the target if there still is one.</summary>
+    public IEnumerator<Wait> shoot()
+    {
+        isShoot = true;
+        yield return Wait.Seconds(shootDelay);
+        if (Skirmish.Exists(target) && bullet != null && shootElement != null)
+        {
+            var shell = World.Instantiate(bullet, shootElement.Position, Quaternion.Identity).GetComponent<TankEnemyBullet>();
+            shell?.Aim(target);
+            Skirmish.Play(ShootFX);
+        }
+        isShoot = false;
+    }
+}
