@@ -86,18 +86,8 @@ public sealed class Enemy : Component
 
     protected override void OnFrame()
     {
-        if (waypoints != null && curWaypointIndex < waypoints.Length)
-        {
-            var wp = waypoints[curWaypointIndex];
-            if (Skirmish.Exists(wp))
-            {
-                Node.Position = Vectors.MoveTowards(Node.Position, wp!.Position, Speed * World.Time.Delta);
-                if (EnemyTarget == null) Skirmish.LookFlat(Node, wp.Position);
-                if (Vector3.Distance(Node.Position, wp.Position) < TankEnemy.WaypointReach) curWaypointIndex++;
-            }
-            else curWaypointIndex++;
-        }
-        else if (!_dead) anim?.SetBool("Victory", true);
+        if (!Skirmish.FollowRoute(Node, waypoints, ref curWaypointIndex, Speed * World.Time.Delta, look: EnemyTarget == null) && !_dead)
+            anim?.SetBool("Victory", true);
 
         if (!_dead && Enemy_Hp != null && Enemy_Hp.EnemyHP <= 0)
         {

@@ -43,6 +43,25 @@ internal static class Skirmish
     /// <summary>Turns <paramref name="node"/> to face <paramref name="point"/> taken at the node's own height.</summary>
     public static void LookFlat(Node node, Vector3 point) => node.LookAlong((point - node.Position).WithY(0f));
 
+    /// <summary>How close to a waypoint counts as reached.</summary>
+    public const float WaypointReach = 0.5f;
+
+    /// <summary>
+    /// One frame along a route: move towards waypoint <paramref name="index"/> by at most
+    /// <paramref name="step"/>, face it when <paramref name="look"/>, and go on to the next once closer than
+    /// <see cref="WaypointReach"/>; a waypoint that is gone is skipped. False once past the last waypoint.
+    /// </summary>
+    public static bool FollowRoute(Node node, Node?[]? route, ref int index, float step, bool look)
+    {
+        if (route == null || index >= route.Length) return false;
+        var wp = route[index];
+        if (!Exists(wp)) { index++; return true; }
+        node.Position = Vectors.MoveTowards(node.Position, wp!.Position, step);
+        if (look) LookFlat(node, wp.Position);
+        if (Vector3.Distance(node.Position, wp.Position) < WaypointReach) index++;
+        return true;
+    }
+
     /// <summary>
     /// A positive number of seconds: <paramref name="value"/> when it is one, else <paramref name="fallback"/>
     /// with one warning naming the component and the field.

@@ -27,9 +27,6 @@ public sealed class TankEnemy : Component
     public ParticleEffect?[] ShootFX = [];
     public Vector3 impactNormal_2 = Vector3.UnitY;
 
-    /// <summary>How close to a waypoint counts as reached.</summary>
-    internal const float WaypointReach = 0.5f;
-
     protected override void OnFirstFrame()
     {
         Enemy_Hp = Enemybug?.GetComponent<EnemyHp>();
@@ -76,16 +73,7 @@ public sealed class TankEnemy : Component
             }
         }
 
-        if (waypoints != null && curWaypointIndex < waypoints.Length)
-        {
-            if (CurrentWaypoint() is { } wp)
-            {
-                Node.Position = Vectors.MoveTowards(Node.Position, wp.Position, Speed * World.Time.Delta);
-                if (EnemyTarget == null) Skirmish.LookFlat(Node, wp.Position);
-                if (Vector3.Distance(Node.Position, wp.Position) < WaypointReach) curWaypointIndex++;
-            }
-            else curWaypointIndex++; // a route point that is gone is skipped
-        }
+        Skirmish.FollowRoute(Node, waypoints, ref curWaypointIndex, Speed * World.Time.Delta, look: EnemyTarget == null);
 
         if (Enemy_Hp != null && Enemy_Hp.EnemyHP <= 0)
         {
