@@ -1,0 +1,196 @@
+using System.Numerics;
+using Pipewright.Engine.Raylib;
+using Pipewright.Game.Board;
+using Pipewright.Game.Level;
+
+namespace Pipewright.Engine.Raylib.Tests;
+
+/// <summary>
+/// The moments a player meets in every level, drawn in the window and read back by pixel regions:
+/// the frames right after a level loads, the first landing, the tutorial hand.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class LevelMomentsTests
+{
+    const float Frame = 1f / 60f;
+    readonly WindowFixture _window;
+
+    public LevelMomentsTests(WindowFixture window) => _window = window;
+
+    (World World, ScriptedInput Input) Boot(string scene)
+    {
+        var world = Pipewright.GameBootstrap.CreateWorld(new Pipewright.BootstrapOptions());
+        Assert.True(world.LoadSceneNow(scene));
+        var input = new ScriptedInput();
+        _window.Host.Attach(world, input);
+        return (world, input);
+    }
+
+    CapturedImage Next()
+    {
+        _window.Host.Update(Frame);
+        return _window.Host.Capture();
+    }
+
+    /// <summary>The frame in which a load happens and the seven after it, then the level settled (40 frames on).</summary>
+    (List<CapturedImage> Early, CapturedImage Settled) FramesAfterLoad(World world, Action? request)
+    {
+        int loads = 0;
+        void Count(Scene _) => loads++;
+        world.SceneLoaded += Count;
+        request?.Invoke();
+        var early = new List<CapturedImage>();
+        for (int guard = 0; loads == 0; guard++)
+        {
+            Assert.True(guard < 10, "no scene loaded");
+            var image = Next();
+            if (loads > 0) early.Add(image);
+        }
+        world.SceneLoaded -= Count;
+        while (early.Count < 8) early.Add(Next());
+        CapturedImage settled = early[^1];
+        for (int i = 0; i < 40; i++) settled = Next();
+        return (early, settled);
+    }
+
+    /// <summary>Share of a rectangle (top-left origin) whose pixels differ between two pictures by more than a little.</summary>
+    static double Changed(CapturedImage a, CapturedImage b, int x, int y, int w, int h)
+    {
+        int changed = 0, all = 0;
+        for (int j = Math.Max(0, y); j < Math.Min(a.Height, y + h); j++)
+            for (int i = Math.Max(0, x); i < Math.Min(a.Width, x + w); i++)
+            {
+                var p = a.At(i, j);
+                var q = b.At(i, j);
+                if (Math.Abs(p.R - q.R) > 24 || Math.Abs(p.G - q.G) > 24 || Math.Abs(p.B - q.B) > 24) changed++;
+                all++;
+            }
+        return all == 0 ? 0 : changed / (double)all;
+    }
+
+    /// <summary>A square of <paramref name="units"/> board units around a world point, as a top-origin rectangle.</summary>
+    static (int X, int Y, int W, int H) Around(World world, CapturedImage image, Vector3 at, float units)
+    {
+        var camera = world.FindFirst<Camera>()!;
+        var centre = camera.WorldToScreenPoint(at);
+        float unit = image.Height / (2f * camera.OrthographicSize);
+        int half = (int)(units * unit / 2);
+        int cx = (int)centre.X, cy = image.Height - 1 - (int)centre.Y;
+        return (cx - half, cy - half, 2 * half, 2 * half);
+    }
+
+    static bool Golden(Rgba p) => p.R > 200 && p.G > 170 && p.B < 120;
+
+    void AssertLooksSettled(World world, List<CapturedImage> early, CapturedImage settled, string load)
+    {
+        var place = world.FindFirst<InstalationPlaceSystem>()!.CurrentPlaceController!;
+        var supply = world.FindFirst<PipesManager>()!.StartingPipes;
+        for (int f = 0; f < early.Count; f++)
+        {
+            var image = early[f];
+            // The top bar: the level's number and the coins, written by the level's start.
+            // Still labels: even a changed digit is a few hundred pixels of this strip, so allow next to none.
+            Assert.True(Changed(image, settled, 0, 20, image.Width, 80) * image.Width * 80 < 20, $"{load}, frame {f + 1}: the top bar differs from the settled level");
+            // Where the pop-ups' boxes would stand (their titles, above the start band).
+            Assert.True(Changed(image, settled, 100, 370, 340, 50) < 0.02, $"{load}, frame {f + 1}: the pop-up area differs from the settled level");
+            // The next-place marker's golden frame runs round the first place from the first frame on.
+            var camera = world.FindFirst<Camera>()!;
+            var centre = camera.WorldToScreenPoint(place.Node.Position);
+            int band = (int)(0.41f * image.Height / (2f * camera.OrthographicSize));
+            foreach (var (dx, dy) in new[] { (0, band), (0, -band), (band, 0), (-band, 0) })
+            {
+                var p = image.AtScreen(centre.X + dx, centre.Y + dy);
+                Assert.True(Golden(p), $"{load}, frame {f + 1}: no marker frame at ({dx}, {dy}) from the first place: drew {p}");
+            }
+        }
+        // The supply arrives 0.1 s after the start; from then on it is drawn as it stays.
+        foreach (var piece in supply)
+        {
+            var (x, y, w, h) = Around(world, early[^1], piece!.Node.Position, 0.9f);
+            Assert.True(Changed(early[^1], settled, x, y, w, h) < 0.05, $"{load}, frame 8: supply piece {piece.Name} differs from the settled level");
+        }
+    }
+
+    [WindowFact]
+    public void No_frame_after_a_level_load_shows_the_level_before_it_has_started()
+    {
+        var (world, _) = Boot("first");
+        var (early, settled) = FramesAfterLoad(world, null);
+        Assert.Equal("level_01", world.Scene.Name);
+        AssertLooksSettled(world, early, settled, "first scene to level 1");
+
+        // Won: the win pop-up shows over level 1 and the coins are credited; Next loads level 2.
+        world.FindFirst<PipesManager>()!.SignalBus.Fire(new FinishLevelHandler.FinishSignal(true, 100, true));
+        for (int i = 0; i < 220; i++) _window.Host.Update(Frame);
+        Assert.True(world.Find("Level Frame/Canvas/Win/Panel")!.ActiveSelf);
+        (early, settled) = FramesAfterLoad(world, () => world.FindFirst<FinishLevelHandler>()!.OnPressNext());
+        Assert.Equal("level_02", world.Scene.Name);
+        AssertLooksSettled(world, early, settled, "Next");
+
+        (early, settled) = FramesAfterLoad(world, () => world.FindFirst<FinishLevelHandler>()!.OnPressReplay());
+        Assert.Equal("level_02", world.Scene.Name);
+        AssertLooksSettled(world, early, settled, "Replay");
+    }
+
+    static bool White(Rgba p) => p.R > 235 && p.G > 235 && p.B > 235;
+
+    [WindowFact]
+    public void On_the_first_landing_the_piece_marker_shows_only_round_the_landed_piece()
+    {
+        var (world, input) = Boot("level_01");
+        for (int i = 0; i < 20; i++) Next();
+        var manager = world.FindFirst<PipesManager>()!;
+        var place = world.FindFirst<InstalationPlaceSystem>()!.CurrentPlaceController!;
+        var camera = world.FindFirst<Camera>()!;
+        var tap = camera.WorldToScreenPoint(manager.StartingPipes[2]!.Node.Position);
+        input.Tap(new Vector2(tap.X, tap.Y));
+        var rest = place.Node.Position + BoardAxes.Left;
+        int landed = 0;
+        for (int i = 0; i < 60 && landed < 15; i++)
+        {
+            var image = Next();
+            var piece = world.FindAll<PipeController>().FirstOrDefault(p => p.Object.Name.StartsWith("Pipe ", StringComparison.Ordinal));
+            if (piece == null || Vector3.Distance(piece.Node.Position, rest) > 1e-3f) continue;
+            landed++;
+            // The frame runs round the landed piece's cell...
+            var (x, y, w, h) = Around(world, image, rest, 1f);
+            Assert.True(image.Count(x, y, w, 4, White) > w / 3, $"frame {landed} after landing: no white frame along the top of the landed piece's cell");
+            // ...and nowhere a cell below it, where the piece flew in from.
+            var below = Around(world, image, rest - Vector3.UnitY, 1f);
+            Assert.True(image.Count(below.X, below.Y, below.W, below.H, White) < 10, $"frame {landed} after landing: white marker pixels a cell below the piece");
+        }
+        Assert.Equal(15, landed);
+    }
+
+    static bool Hand(Rgba p) => Math.Abs(p.R - 255) < 14 && Math.Abs(p.G - 243) < 14 && Math.Abs(p.B - 176) < 14;
+
+    [WindowFact]
+    public void The_tutorial_hand_points_at_the_supply_then_at_the_landing_place_then_goes()
+    {
+        var (world, input) = Boot("level_01");
+        CapturedImage image = Next();
+        for (int i = 0; i < 20; i++) image = Next();
+        var manager = world.FindFirst<PipesManager>()!;
+        var first = world.FindFirst<InstalationPlaceSystem>()!.CurrentPlaceController!;
+        var supply = manager.StartingPipes[2]!; // the slot with the most pieces
+        int HandNear(CapturedImage picture, Vector3 at)
+        {
+            var (x, y, w, h) = Around(world, picture, at, 2f);
+            return picture.Count(x, y, w, h, Hand);
+        }
+        Assert.True(HandNear(image, supply.Node.Position) > 500, "the hand is not beside the supply piece");
+        Assert.True(HandNear(image, first.Node.Position) < 50, "the hand is on the board before the first tap");
+
+        var camera = world.FindFirst<Camera>()!;
+        var tap = camera.WorldToScreenPoint(supply.Node.Position);
+        input.Tap(new Vector2(tap.X, tap.Y));
+        for (int i = 0; i < 75; i++) image = Next(); // the hand hides for a second, then shows at its second spot
+        Assert.True(HandNear(image, first.Node.Position) > 500, "the hand is not at the place where the piece landed");
+        Assert.True(HandNear(image, supply.Node.Position) < 50, "the hand stayed at the supply");
+
+        var board = camera.WorldToScreenPoint(first.Node.Position + BoardAxes.Left * 0.5f);
+        input.Tap(new Vector2(board.X, board.Y));
+        for (int i = 0; i < 75; i++) image = Next();
+        Assert.True(image.Count(0, 0, image.Width, image.Height, Hand) < 50, "the hand is still showing after the second tap");
+    }
+}
