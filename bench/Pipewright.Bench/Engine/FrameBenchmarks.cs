@@ -7,7 +7,8 @@ namespace Pipewright.Bench.Engine;
 /// <summary>
 /// One frame of a scene of 1,000 objects, each with one component whose frame step does nothing; then the
 /// same scene driven by a headless host's scripted input (a key held, the pointer resting on a button) with
-/// a canvas of buttons and labels, so the user-interface routing runs every frame.
+/// a canvas of buttons and labels, so the user-interface routing runs every frame. The anchor is the floor
+/// any frame loop stands on: one virtual call on each of 1,000 objects of four kinds in shuffled order.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmarks
@@ -17,6 +18,13 @@ public class FrameBenchmarks
         protected internal override void OnFrame() { }
     }
 
+    abstract class Step { public abstract void Run(); }
+    sealed class StepA : Step { public int N; public override void Run() => N++; }
+    sealed class StepB : Step { public int N; public override void Run() => N--; }
+    sealed class StepC : Step { public int N; public override void Run() => N ^= 1; }
+    sealed class StepD : Step { public int N; public override void Run() => N += 2; }
+
+    Step[] _steps = null!;
     World _world = null!;
     HeadlessHost _host = null!;
 
@@ -28,6 +36,12 @@ public class FrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        var random = new Random(7);
+        _steps = new Step[1000];
+        for (int i = 0; i < _steps.Length; i++)
+            _steps[i] = (i % 4) switch { 0 => new StepA(), 1 => new StepB(), 2 => new StepC(), _ => new StepD() };
+        random.Shuffle(_steps);
+
         _world = new World();
         _world.Scenes.AddToBuild(new CodeScene("thousand", Thousand));
         _world.LoadSceneNow(0);
@@ -56,6 +70,13 @@ public class FrameBenchmarks
         _host.Input.KeyDown(Key.W);
         _host.Input.Move(new Vector2(270, 480)); // over a button: every frame has a hit
         _host.Step(10);
+    }
+
+    [Benchmark(Baseline = true)]
+    public void Virtual_call_on_1000_objects_of_four_kinds()
+    {
+        var steps = _steps;
+        for (int i = 0; i < steps.Length; i++) steps[i].Run();
     }
 
     [Benchmark]

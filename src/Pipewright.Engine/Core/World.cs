@@ -29,9 +29,9 @@ public sealed partial class World
     /// <summary>The world whose frame (or load, or copy) is running on this thread.</summary>
     public static World? Current => _current;
 
-    readonly List<Component> _frameOrder = new();
-    readonly List<Component> _fixedOrder = new();
-    readonly Dictionary<Type, bool> _hasFixedStep = new();
+    readonly List<Component> _frameOrder = new();      // components with a frame step, in hierarchy order
+    readonly List<Component> _afterFrameOrder = new(); // components with an after-frame step, in hierarchy order
+    readonly List<Component> _fixedOrder = new();      // components with a fixed step, in hierarchy order
     bool _frameOrderDirty = true;
     readonly List<Component> _pendingFirstFrame = new();
     readonly List<Component> _firstFramePass = new();
@@ -134,24 +134,14 @@ public sealed partial class World
 
         // 4. every component's frame
         RefreshFrameOrder();
-        for (int i = 0; i < _frameOrder.Count; i++)
-        {
-            var c = _frameOrder[i];
-            if (!c.FirstFrameDone || !c.IsActiveAndEnabled) continue;
-            try { c.OnFrame(); } catch (Exception e) { Log.Error($"{c}: OnFrame failed: {e}"); }
-        }
+        RunPass(_frameOrder, afterFrame: false);
 
         // 5. timed sequences
         Sequences.Resume();
 
         // 6. after-frame
         RefreshFrameOrder();
-        for (int i = 0; i < _frameOrder.Count; i++)
-        {
-            var c = _frameOrder[i];
-            if (!c.FirstFrameDone || !c.IsActiveAndEnabled) continue;
-            try { c.OnAfterFrame(); } catch (Exception e) { Log.Error($"{c}: OnAfterFrame failed: {e}"); }
-        }
+        RunPass(_afterFrameOrder, afterFrame: true);
 
         // 7. removals, then a requested load
         EndOfFrame();
@@ -175,14 +165,32 @@ public sealed partial class World
         Input.EndFixedStep();
     }
 
-    bool HasFixedStep(Type type)
+    /// <summary>
+    /// One frame or after-frame step of every component of <paramref name="order"/>. The guard sits
+    /// outside the loop and re-enters it after a failure, so the loop itself runs without a protected
+    /// region per call.
+    /// </summary>
+    void RunPass(List<Component> order, bool afterFrame)
     {
-        if (!_hasFixedStep.TryGetValue(type, out bool has))
+        int i = 0;
+        while (i < order.Count)
         {
-            var m = type.GetMethod(nameof(Component.OnFixedStep), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-            _hasFixedStep[type] = has = m != null && m.DeclaringType != typeof(Component);
+            try
+            {
+                for (; i < order.Count; i++)
+                {
+                    var c = order[i];
+                    if (!c.FirstFrameDone || !c.IsActiveAndEnabled) continue;
+                    if (afterFrame) c.OnAfterFrame();
+                    else c.OnFrame();
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{order[i]}: {(afterFrame ? "OnAfterFrame" : "OnFrame")} failed: {e}");
+                i++;
+            }
         }
-        return has;
     }
 
     void RunFirstFrames()
@@ -206,6 +214,7 @@ public sealed partial class World
         if (!_frameOrderDirty) return;
         _frameOrderDirty = false;
         _frameOrder.Clear();
+        _afterFrameOrder.Clear();
         _fixedOrder.Clear();
         var roots = Scene.RootList;
         for (int i = 0; i < roots.Count; i++) CollectFrameOrder(roots[i]);
@@ -217,8 +226,11 @@ public sealed partial class World
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            _frameOrder.Add(components[i]);
-            if (HasFixedStep(components[i].GetType())) _fixedOrder.Add(components[i]);
+            var c = components[i];
+            var steps = StepOverrides.Of(c.GetType());
+            if ((steps & StepOverrides.Steps.Frame) != 0) _frameOrder.Add(c);
+            if ((steps & StepOverrides.Steps.AfterFrame) != 0) _afterFrameOrder.Add(c);
+            if ((steps & StepOverrides.Steps.FixedStep) != 0) _fixedOrder.Add(c);
         }
         var children = o.ChildList;
         for (int i = 0; i < children.Count; i++) CollectFrameOrder(children[i]);

@@ -30,6 +30,7 @@ public abstract class Component
     internal bool FirstFrameDone;
     internal bool DestroyCalled;
     internal bool DestroyStepRan;
+    internal bool ObjectRuns; // the object's "live and active in the hierarchy", kept here by the object
     internal List<Sequence>? Sequences;
 
     /// <summary>The object this component lives on.</summary>
@@ -57,7 +58,7 @@ public abstract class Component
     public bool IsDestroyed => _object == null || _object.IsDestroyed || DestroyCalled;
 
     /// <summary>True when steps run: object active in the hierarchy, component enabled, not destroyed.</summary>
-    public bool IsActiveAndEnabled => _enabled && !DestroyCalled && _object is { IsDestroyed: false, ActiveInHierarchy: true };
+    public bool IsActiveAndEnabled => _enabled && !DestroyCalled && ObjectRuns;
 
     /// <summary>
     /// Whether this is one of the engine's own kinds (camera, canvas, renderer, collider, body,

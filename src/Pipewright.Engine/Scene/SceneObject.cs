@@ -12,6 +12,7 @@ public sealed class SceneObject
     readonly List<Component> _components = new();
     SceneObject? _parent;
     bool _activeSelf = true;
+    bool _activeInHierarchy = true;
     int _layer;
 
     internal SceneObject(World world, string name, Scene? scene)
@@ -50,19 +51,43 @@ public sealed class SceneObject
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>True once destroyed: no more steps, not found by look-ups.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _isDestroyed;
+        internal set { _isDestroyed = value; TellComponents(); }
+    }
+
+    bool _isDestroyed;
+
+    /// <summary>Whether this object's components may run: live and active in the hierarchy.</summary>
+    bool Runs => _activeInHierarchy && !_isDestroyed;
+
+    // Each component keeps a copy of Runs, so the frame's per-component check reads the component alone.
+    void TellComponents()
+    {
+        bool runs = Runs;
+        var components = _components;
+        for (int i = 0; i < components.Count; i++) components[i].ObjectRuns = runs;
+    }
 
     public bool ActiveSelf => _activeSelf;
 
-    /// <summary>Active itself and every ancestor active.</summary>
-    public bool ActiveInHierarchy
+    /// <summary>
+    /// Active itself and every ancestor active. Kept as a flag, not walked up per read: every step of
+    /// every component reads it, and it changes only through <see cref="SetActive"/> and re-parenting,
+    /// which update the flag over the branch they touch.
+    /// </summary>
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    /// <summary>Brings the cached flag of <paramref name="o"/> and its branch in line with its parent's.</summary>
+    static void RefreshActive(SceneObject o)
     {
-        get
-        {
-            for (var o = this; o != null; o = o._parent)
-                if (!o._activeSelf) return false;
-            return true;
-        }
+        bool now = o._activeSelf && (o._parent == null || o._parent._activeInHierarchy);
+        if (now == o._activeInHierarchy) return; // the branch below already agrees
+        o._activeInHierarchy = now;
+        o.TellComponents();
+        var children = o._children;
+        for (int i = 0; i < children.Count; i++) RefreshActive(children[i]);
     }
 
     /// <summary>
@@ -72,9 +97,10 @@ public sealed class SceneObject
     public void SetActive(bool active)
     {
         if (_activeSelf == active) return;
-        bool wasActive = ActiveInHierarchy;
+        bool wasActive = _activeInHierarchy;
         _activeSelf = active;
-        bool isActive = ActiveInHierarchy;
+        RefreshActive(this);
+        bool isActive = _activeInHierarchy;
         if (wasActive == isActive || Scene == null) return;
         if (isActive) World.RunCreation(this);
         else StopSequencesBelow(this);
@@ -106,6 +132,7 @@ public sealed class SceneObject
     internal void AttachComponent(Component component)
     {
         component.Attach(this);
+        component.ObjectRuns = Runs;
         _components.Add(component);
         World.HierarchyChanged();
     }
@@ -215,6 +242,7 @@ public sealed class SceneObject
         if (parent != null) parent._children.Add(this);
         else Scene?.RootList.Add(this);
         Node.ParentChanged();
+        RefreshActive(this);
 
         if (keepWorldPose)
         {
@@ -231,13 +259,18 @@ public sealed class SceneObject
         child._parent = this;
         _children.Add(child);
         child.Node.ParentChanged();
+        RefreshActive(child);
     }
 
     internal void DetachRaw(SceneObject child) => _children.Remove(child);
 
     internal void RemoveComponentRaw(Component component) => _components.Remove(component);
 
-    internal void SetActiveRaw(bool active) => _activeSelf = active;
+    internal void SetActiveRaw(bool active)
+    {
+        _activeSelf = active;
+        RefreshActive(this);
+    }
 
     /// <summary>The child named <paramref name="name"/>, or null; "a/b" walks down several levels.</summary>
     public SceneObject? Find(string name)

@@ -161,6 +161,41 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Active_in_hierarchy_follows_activation_and_re_parenting_down_the_whole_branch()
+    {
+        var host = TestWorld.WithScene(s =>
+        {
+            var a = s.CreateObject("a");
+            var b = s.CreateObject("b", a);
+            s.CreateObject("c", b);
+            s.CreateObject("d", b);
+            s.CreateObject("off").SetActive(false);
+        });
+        var world = host.World;
+        SceneObject a = world.Find("a")!, b = world.Find("a/b")!, c = world.Find("a/b/c")!, off = world.Find("off")!;
+        string State() => string.Concat(new[] { a, b, c, off }.Select(o => o.ActiveInHierarchy ? "1" : "0"));
+
+        Assert.Equal("1110", State());
+        a.SetActive(false);
+        Assert.Equal("0000", State());
+        b.SetActive(false);
+        a.SetActive(true);
+        Assert.Equal("1000", State());       // b stays off itself, and c with it
+        c.SetParent(null);
+        Assert.Equal("1010", State());       // moved out from under b
+        c.SetParent(off);
+        Assert.Equal("1000", State());       // and under another inactive object
+        off.SetActive(true);
+        Assert.Equal("1011", State());
+        var copy = world.Instantiate(b, parent: off); // a copy of an inactive object, with its child
+        Assert.False(copy.ActiveInHierarchy);
+        Assert.False(copy.Children[0].ActiveInHierarchy);
+        Assert.True(copy.Children[0].ActiveSelf);
+        copy.SetActive(true);
+        Assert.True(copy.Children[0].ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Scene_loads_by_name_and_a_broken_source_keeps_the_old_scene()
     {
         var host = TestWorld.WithScene(s => s.CreateObject("keep"));
