@@ -23,16 +23,19 @@ public sealed class BenchPiece : InjectedMono
 }
 
 /// <summary>
-/// Loading and wiring a generated 300-object scene document: 100 plain objects with a renderer, a
-/// collider and a component whose references point forwards and backwards, and 100 copies of a
-/// two-object template with overrides, every piece wired by the scene's container, which also runs
-/// its start pass in the one frame each case steps. "Warm" is a level load with the library's templates and
-/// assets already read; "cold" opens a fresh library first.
+/// Loading and wiring a generated scene document of 3 × <see cref="Pieces"/> + 1 objects: plain objects
+/// with a renderer, a collider and a component whose references point forwards and backwards, and as many
+/// copies of a two-object template with overrides, every piece wired by the scene's container, which also
+/// runs its start pass in the one frame each case steps. "Warm" is a level load with the library's
+/// templates and assets already read; "cold" opens a fresh library first. Two sizes, 301 and 3,001
+/// objects, show how the load grows.
 /// </summary>
 [MemoryDiagnoser]
 public class SceneDocumentBench
 {
-    const int Pieces = 100;
+    [Params(100, 1000)]
+    public int Pieces { get; set; } = 100;
+
     string _dir = "";
     World _world = null!;
 
@@ -63,7 +66,7 @@ public class SceneDocumentBench
         if (!_world.FindAll<BenchPiece>().All(p => p.IsWired)) throw new InvalidOperationException("a piece was not wired");
     }
 
-    static string GenerateScene()
+    string GenerateScene()
     {
         var s = new StringBuilder("{\"objects\": [\n");
         s.Append("""{"name": "System", "components": [{"type": "MonoDI"}, {"type": "SceneProgression"}, {"type": "AnalyticsHandler"}]},""" + "\n");

@@ -19,6 +19,7 @@ internal sealed partial class DocumentReader
     Action<SceneObject>? _onTemplateRoot;
     readonly List<PendingReference> _references = new();
     readonly List<PendingAction> _actions = new();
+    Dictionary<string, SceneObject>? _byPath;
 
     readonly record struct PendingReference(DocumentSite Site, string Path, Type? Kind, Type Target, Action<object?> Assign);
     readonly record struct PendingAction(DocumentSite Site, string Path, Type Kind, ActionBinding Binding);
@@ -249,15 +250,42 @@ internal sealed partial class DocumentReader
         }
         _references.Clear();
         _actions.Clear();
+        _byPath = null;
     }
 
     SceneObject FindPath(string path, DocumentSite site)
     {
         SceneObject? found;
-        if (_scene != null) found = path.Length == 0 ? null : _scene.FindByPath(path);
-        else found = path == "." ? _root : path.Length == 0 ? null : _root?.Find(path);
+        if (path.Length == 0) found = null;
+        else if (_scene == null && path == ".") found = _root;
+        else (_byPath ??= IndexPaths()).TryGetValue(path, out found);
         return found ?? throw site.Fail(_scene != null
             ? $"no object at path '{path}' in this scene"
             : $"no object at path '{path}' inside this template (paths here start below the template root; \".\" is the root)");
+    }
+
+    /// <summary>
+    /// Every object a path can reach, by that path, indexed once the first pass is over, so resolving
+    /// references costs one look-up each rather than a walk over the roots. A path step takes the first
+    /// object of that name, as a look-up by path does, so a later namesake (and its branch) is not reached.
+    /// </summary>
+    Dictionary<string, SceneObject> IndexPaths()
+    {
+        var index = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        if (_scene != null) IndexLevel(_scene.RootList, null, index);
+        else if (_root != null) IndexLevel(_root.ChildList, null, index);
+        return index;
+    }
+
+    static void IndexLevel(List<SceneObject> level, string? prefix, Dictionary<string, SceneObject> index)
+    {
+        for (int i = 0; i < level.Count; i++)
+        {
+            var o = level[i];
+            if (o.IsDestroyed) continue;
+            string path = prefix == null ? o.Name : $"{prefix}/{o.Name}";
+            if (!index.TryAdd(path, o)) continue; // an earlier sibling already holds this name
+            IndexLevel(o.ChildList, path, index);
+        }
     }
 }

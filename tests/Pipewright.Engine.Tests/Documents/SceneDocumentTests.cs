@@ -224,6 +224,8 @@ public class SceneDocumentTests
         { "short vector", """{"objects": [{"name": "A", "components": [{"type": "Gadget", "Spot": [1, 2]}]}]}""", new[] { "Gadget.Spot", "3 numbers" } },
         { "wrong type inside a list", """{"objects": [{"name": "A", "components": [{"type": "Gadget", "Steps": [{"At": "soon"}]}]}]}""", new[] { "Gadget.Steps[0].At" } },
         { "reference to a missing path", """{"objects": [{"name": "A", "components": [{"type": "Gadget", "Other": {"ref": "A/Nope"}}]}]}""", new[] { "'A'", "Gadget.Other", "A/Nope" } },
+        { "reference through a later namesake", """{"objects": [{"name": "A"}, {"name": "A", "children": [{"name": "B"}]}, {"name": "C", "components": [{"type": "Gadget", "Other": {"ref": "A/B"}}]}]}""",
+            new[] { "'C'", "Gadget.Other", "A/B" } }, // a path step takes the first object of its name, as World.Find does
         { "reference to a missing component", """{"objects": [{"name": "A", "components": [{"type": "Gadget", "Peer": {"ref": "A", "component": "Marker"}}]}]}""", new[] { "Gadget.Peer", "Marker" } },
         { "missing template", """{"objects": [{"name": "A", "components": [{"type": "Gadget", "Spawn": {"template": "ghost"}}]}]}""", new[] { "'A'", "Gadget.Spawn", "ghost" } },
         { "instance of a missing template", """{"objects": [{"template": "ghost", "name": "G"}]}""", new[] { "'G'", "'template'", "ghost" } },
