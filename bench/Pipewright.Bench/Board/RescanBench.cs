@@ -8,14 +8,17 @@ using Pipewright.Game.Water;
 namespace Pipewright.Bench.Board;
 
 /// <summary>
-/// A full rescan of a chain of 200 straight pieces standing on their places in a row, from the
-/// water source to the far end: every scan mark reset, then the depth-first network scan with its
-/// joint rays and water wiring. Built from the repository's board templates. Goal: at most 1 ms.
+/// A full rescan of a chain of straight pieces (200, and 800 to show the growth) standing on their
+/// places in a row, from the water source to the far end: every scan mark reset, then the depth-first
+/// network scan with its joint rays and water wiring. Built from the repository's board templates.
+/// Goals: at most 1 ms for 200; 800 within 5× of 200.
 /// </summary>
 [MemoryDiagnoser]
 public class RescanBench
 {
-    const int Pieces = 200;
+    [Params(200, 800)]
+    public int Pieces { get; set; } = 200;
+
     string _dir = "";
     World _world = null!;
     PipesManager _manager = null!;
@@ -64,7 +67,7 @@ public class RescanBench
         return _manager.ConnectedPipes.Count;
     }
 
-    static string Chain()
+    string Chain()
     {
         static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
         var board = new StringBuilder();

@@ -10,6 +10,12 @@ public sealed class PipeLineRendererSystem : InjectedMono
     [In] PipesManager _pipesManager = null!;
     [SceneField] List<PipeLineRenderersController> _pipeLineRenderersControllers = new();
 
+    // Membership of the list above and of the latest scan's pieces, so registering and draining cost
+    // one look-up per piece rather than a walk over every piece.
+    readonly HashSet<PipeLineRenderersController> _registered = new(ReferenceEqualityComparer.Instance);
+    List<PipeLineRenderersController>? _registeredFrom;
+    readonly HashSet<PipeController> _connected = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>Every registered piece, in order of first entry.</summary>
     public IReadOnlyList<PipeLineRenderersController> PipeLineRenderersControllers => _pipeLineRenderersControllers;
 
@@ -18,16 +24,26 @@ public sealed class PipeLineRendererSystem : InjectedMono
     /// <summary>Registers a piece's line group once.</summary>
     public void AddToList(PipeLineRenderersController controller)
     {
-        if (!_pipeLineRenderersControllers.Contains(controller)) _pipeLineRenderersControllers.Add(controller);
+        var list = _pipeLineRenderersControllers;
+        if (!ReferenceEquals(_registeredFrom, list) || _registered.Count != list.Count)
+        {
+            // The list was replaced (a new level start, a copy) or changed elsewhere: mirror it again.
+            _registered.Clear();
+            foreach (var c in list) _registered.Add(c);
+            _registeredFrom = list;
+        }
+        if (_registered.Add(controller)) list.Add(controller);
     }
 
     /// <summary>Drains every registered piece the latest scan did not reach; they stay registered.</summary>
     public void CheckAllConnectedPipes()
     {
+        _connected.Clear();
+        foreach (var piece in _pipesManager.ConnectedPipes) _connected.Add(piece);
         foreach (var group in _pipeLineRenderersControllers)
         {
             var piece = group.GetComponent<PipeController>();
-            if (piece == null || _pipesManager.ConnectedPipes.Contains(piece)) continue;
+            if (piece == null || _connected.Contains(piece)) continue;
             piece.PipeWaterFillingStatus = Enums.PipeWaterFillingStatus.IsNotFilled;
             group.DisableLineRenderers();
         }
