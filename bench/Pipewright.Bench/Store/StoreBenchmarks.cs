@@ -35,7 +35,9 @@ public class StoreSaveBenchmarks
 
 /// <summary>
 /// A full store: 65,535 ints and 65,535 strings of 16 characters (a 2 MiB file). Writing it with
-/// the save format is compared with System.Text.Json serialising the same record; loading reads it back.
+/// the save format is compared with a plain copy of the same bytes (the floor: no encoder can write
+/// a file faster than it can be copied) and with System.Text.Json serialising the same record;
+/// loading reads it back.
 /// </summary>
 [MemoryDiagnoser]
 public class StoreFileBenchmarks
@@ -62,8 +64,17 @@ public class StoreFileBenchmarks
     }
 
     byte[]? _buffer;
+    byte[] _copy = null!;
 
     [Benchmark(Baseline = true)]
+    public byte[] CopyTheSameBytes()
+    {
+        _copy ??= new byte[_file.Length];
+        _file.AsSpan().CopyTo(_copy);
+        return _copy;
+    }
+
+    [Benchmark]
     public byte[] SerialiseWithSystemTextJson() => JsonSerializer.SerializeToUtf8Bytes(_data, Json);
 
     /// <summary>The autosave worker's path: the file is written into the buffer of the previous write.</summary>

@@ -95,28 +95,7 @@ public static class SaveFileCodec
         Reserve(ref file, position, sizeof(ushort));
         BinaryPrimitives.WriteUInt16LittleEndian(file.AsSpan(position), data.CountString);
         position += sizeof(ushort);
-        for (int i = 0; i < stringCount; i++)
-        {
-            string text = strings[i];
-            ArgumentNullException.ThrowIfNull(text, nameof(data));
-            // UTF-8 needs at most three bytes per UTF-16 unit; below 128 bytes the prefix is one byte.
-            long most = 3L * text.Length;
-            if (most < 0x80)
-            {
-                Reserve(ref file, position, 1 + (int)most);
-                var target = file.AsSpan(position + 1);
-                int written = TryWriteAscii(text, target) ? text.Length : Encoding.UTF8.GetBytes(text, target);
-                file[position] = (byte)written;
-                position += 1 + written;
-            }
-            else
-            {
-                int length = Encoding.UTF8.GetByteCount(text);
-                Reserve(ref file, position, LengthPrefixSize((uint)length) + length);
-                position += WriteLengthPrefix(file.AsSpan(position), (uint)length);
-                position += Encoding.UTF8.GetBytes(text, file.AsSpan(position));
-            }
-        }
+        WriteStrings(ref file, ref position, strings, stringCount);
         WriteValues(ref file, ref position, data.StringIds.AsSpan(0, stringCount));
 
         long fileLength = FileLength(position);
@@ -178,29 +157,83 @@ public static class SaveFileCodec
     }
 
     /// <summary>
-    /// Writes <paramref name="text"/> as its ASCII bytes, which are its UTF-8 bytes, when every
-    /// character is ASCII; false (with <paramref name="target"/> partly written) otherwise. Save
-    /// data is mostly short ASCII, and this is several times faster than the general encoder there.
+    /// Writes each string as its length prefix and UTF-8 bytes. Save data is mostly short ASCII, whose
+    /// UTF-8 bytes are its characters narrowed and whose prefix is one byte, so that case is copied
+    /// straight into the file with vector loads and stores, no encoder and no per-string bounds
+    /// checks; anything else takes the general encoder.
     /// </summary>
-    static bool TryWriteAscii(string text, Span<byte> target)
+    static void WriteStrings(ref byte[] file, ref int position, string[] strings, int count)
     {
-        if (target.Length < text.Length) return false;
-        ref ushort source = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(text.AsSpan()));
-        ref byte destination = ref MemoryMarshal.GetReference(target);
-        var nonAscii = Vector128.Create((ushort)0xFF80);
-        int i = 0;
-        for (; i + 16 <= text.Length; i += 16)
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(count, strings.Length, nameof(count));
+        ref string first = ref MemoryMarshal.GetArrayDataReference(strings);
+        ref byte start = ref MemoryMarshal.GetArrayDataReference(file);
+        int capacity = file.Length;
+        int at = position;
+        for (int i = 0; i < count; i++)
         {
-            var low = Vector128.LoadUnsafe(ref source, (nuint)i);
-            var high = Vector128.LoadUnsafe(ref source, (nuint)(i + 8));
-            if (((low | high) & nonAscii) != Vector128<ushort>.Zero) return false;
-            Vector128.Narrow(low, high).StoreUnsafe(ref destination, (nuint)i);
+            string text = Unsafe.Add(ref first, i);
+            if (text is null) throw new ArgumentNullException("data", $"String {i} of the record is null.");
+            int n = text.Length;
+            if (n < 0x80 && at + 1 + n <= capacity)
+            {
+                ref ushort source = ref Unsafe.As<char, ushort>(ref Unsafe.AsRef(in text.GetPinnableReference()));
+                ref byte target = ref Unsafe.Add(ref start, at);
+                if (TryNarrowAscii(ref source, ref Unsafe.Add(ref target, 1), n))
+                {
+                    target = (byte)n;
+                    at += 1 + n;
+                    continue;
+                }
+            }
+            position = at;
+            int length = Encoding.UTF8.GetByteCount(text);
+            Reserve(ref file, position, LengthPrefixSize((uint)length) + length);
+            position += WriteLengthPrefix(file.AsSpan(position), (uint)length);
+            position += Encoding.UTF8.GetBytes(text, file.AsSpan(position));
+            at = position;
+            start = ref MemoryMarshal.GetArrayDataReference(file);
+            capacity = file.Length;
         }
-        for (; i < text.Length; i++)
+        position = at;
+    }
+
+    /// <summary>
+    /// Narrows <paramref name="n"/> UTF-16 units to bytes at <paramref name="destination"/> when all are
+    /// ASCII; false (the bytes partly written) otherwise. Lengths that are not a multiple of the vector
+    /// width finish with one vector overlapping the previous, so no unit is read or written past the end.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool TryNarrowAscii(ref ushort source, ref byte destination, int n)
+    {
+        var nonAscii = Vector128.Create((ushort)0xFF80);
+        if (n >= 16)
         {
-            char c = text[i];
+            int i = 0;
+            while (true)
+            {
+                var low = Vector128.LoadUnsafe(ref source, (nuint)i);
+                var high = Vector128.LoadUnsafe(ref source, (nuint)(i + 8));
+                if (((low | high) & nonAscii) != Vector128<ushort>.Zero) return false;
+                Vector128.Narrow(low, high).StoreUnsafe(ref destination, (nuint)i);
+                if (i + 16 == n) return true;
+                i = Math.Min(i + 16, n - 16);
+            }
+        }
+        if (n >= 8)
+        {
+            var head = Vector128.LoadUnsafe(ref source);
+            var tail = Vector128.LoadUnsafe(ref source, (nuint)(n - 8));
+            if (((head | tail) & nonAscii) != Vector128<ushort>.Zero) return false;
+            var bytes = Vector128.Narrow(head, tail).AsUInt64();
+            Unsafe.WriteUnaligned(ref destination, bytes.GetElement(0));
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref destination, n - 8), bytes.GetElement(1));
+            return true;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            ushort c = Unsafe.Add(ref source, i);
             if (c >= 0x80) return false;
-            target[i] = (byte)c;
+            Unsafe.Add(ref destination, i) = (byte)c;
         }
         return true;
     }

@@ -77,6 +77,46 @@ public class SaveFileFormatTests
     }
 
     [Fact]
+    public void EveryStringLengthAndPlaceOfANonAsciiCharacterGivesItsPrefixAndUtf8Bytes()
+    {
+        // Lengths around each width the writer copies in one go, ASCII and with one non-ASCII character
+        // (two or three UTF-8 bytes, a surrogate pair, a lone surrogate) at the start, middle or end.
+        var texts = new List<string>();
+        foreach (int n in new[] { 0, 1, 2, 7, 8, 9, 15, 16, 17, 23, 31, 32, 33, 42, 43, 100, 127, 128, 129, 300 })
+        {
+            var ascii = string.Concat(Enumerable.Range(0, n).Select(i => (char)('!' + i % 90)));
+            texts.Add(ascii);
+            if (n == 0) continue;
+            foreach (int at in new[] { 0, n / 2, n - 1 })
+                foreach (var odd in new[] { "é", "€", "😀", "\uD800", "\u007F" })
+                    texts.Add(ascii[..at] + odd + ascii[(at + 1)..]);
+        }
+        var data = new DataSource();
+        for (int i = 0; i < texts.Count; i++)
+            SavableAPIUtils.Update(ref data.CountString, ref data.StringIds, ref data.Strings, (ushort)i, texts[i]);
+
+        var expected = new List<byte>(new byte[12]) { (byte)texts.Count, (byte)(texts.Count >> 8) };
+        foreach (var text in texts)
+        {
+            var bytes = Encoding.UTF8.GetBytes(text);
+            for (uint length = (uint)bytes.Length; ; length >>= 7)
+            {
+                if (length < 0x80) { expected.Add((byte)length); break; }
+                expected.Add((byte)(length | 0x80));
+            }
+            expected.AddRange(bytes);
+        }
+        for (int i = 0; i < texts.Count; i++) { expected.Add((byte)i); expected.Add((byte)(i >> 8)); }
+
+        byte[] file = SaveFileCodec.Write(data);
+        Assert.Equal(SaveFileCodec.FileLength(expected.Count), file.Length);
+        Assert.Equal(expected.ToArray(), file[..expected.Count]);
+        Assert.All(file[expected.Count..], b => Assert.Equal(0, b));
+        byte[]? reused = new byte[file.Length];
+        Assert.Equal(file, SaveFileCodec.Write(data, ref reused));
+    }
+
+    [Fact]
     public void A200ByteStringHasTheTwoBytePrefixC801()
     {
         byte[] file = SaveFileCodec.Write(WithStrings((1, new string('x', 200))));
