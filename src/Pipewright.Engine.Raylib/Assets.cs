@@ -132,8 +132,8 @@ public sealed class AssetCache : IDisposable
     {
         var full = Resolve("Font", path);
         if (full == null) return null;
-        // ASCII and Latin-1, which covers the game's texts.
-        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).ToArray();
+        // ASCII and Latin-1, which covers the game's texts, and the black and white star of ratings.
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat([0x2605, 0x2606]).ToArray();
         var font = RL.LoadFontEx(full, FontAtlasSize, codepoints, codepoints.Length);
         if (!RL.IsFontValid(font) || font.Texture.Id == RL.GetFontDefault().Texture.Id)
         {

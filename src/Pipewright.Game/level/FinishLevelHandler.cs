@@ -71,6 +71,16 @@ public class FinishLevelHandler : InjectedMono
     /// <summary>Next on the win pop-up.</summary>
     public void OnPressNext() => _sceneProgression.LoadNextScene(true);
 
+    /// <summary>
+    /// "Levels" on the win pop-up: the level is finished exactly as Next finishes it (the stored keys
+    /// and analytics), then the level map opens instead of the next level.
+    /// </summary>
+    public void OnPressLevels()
+    {
+        _sceneProgression.LoadNextScene(true);
+        World.LoadScene(LevelMapLink.SceneName);
+    }
+
     /// <summary>Replay on a pop-up.</summary>
     public void OnPressReplay() => _sceneProgression.ReloadScene();
 }

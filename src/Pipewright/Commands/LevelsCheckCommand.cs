@@ -6,7 +6,7 @@ namespace Pipewright.Commands;
 /// <c>pipewright levels check|build|solve [--content DIR]</c>: level authoring.
 /// <list type="bullet">
 /// <item><c>check</c> proves every level of content/levels can be won (see <see cref="LevelCheck"/>); exit 1 names those that cannot.</item>
-/// <item><c>build</c> rewrites the level scene documents from their maps.</item>
+/// <item><c>build</c> rewrites the level scene documents from their maps, then the level catalogue (titles and recorded best ways).</item>
 /// <item><c>solve</c> records the solver's way through each level as its .solution file.</item>
 /// </list>
 /// The content folder is --content, else the first content/ with a build.json at or above the
@@ -55,6 +55,11 @@ public static class LevelsCheckCommand
             stdout.WriteLine($"FAIL  {name}");
             foreach (var p in report.Problems) stderr.WriteLine($"  {name}: {p}");
         }
+        if (CatalogueBuilder.Problem(content) is { } stale)
+        {
+            stderr.WriteLine(stale);
+            return 1;
+        }
         if (failed.Count == 0) { stdout.WriteLine($"all {LevelCheck.Maps(content).Count} levels can be won"); return 0; }
         stderr.WriteLine($"levels that cannot be won: {string.Join(", ", failed)}");
         return 1;
@@ -64,6 +69,10 @@ public static class LevelsCheckCommand
     {
         var failures = LevelCheck.Build(content, stdout);
         foreach (var f in failures) stderr.WriteLine(f.Message);
+        // The catalogue plays the scenes just written, so it comes after them.
+        var problems = new List<string>();
+        if (CatalogueBuilder.Write(content, problems)) stdout.WriteLine("wrote assets/levels.asset.json");
+        foreach (var p in problems) stderr.WriteLine(p);
         return failures.Count == 0 ? 0 : 1;
     }
 
