@@ -55,12 +55,13 @@ public static class LevelsCheckCommand
             stdout.WriteLine($"FAIL  {name}");
             foreach (var p in report.Problems) stderr.WriteLine($"  {name}: {p}");
         }
-        if (CatalogueBuilder.Problem(content) is { } stale)
+        var stale = CatalogueBuilder.Problem(content);
+        if (stale != null) stderr.WriteLine(stale);
+        if (failed.Count == 0)
         {
-            stderr.WriteLine(stale);
-            return 1;
+            stdout.WriteLine($"all {LevelCheck.Maps(content).Count} levels can be won");
+            return stale == null ? 0 : 1;
         }
-        if (failed.Count == 0) { stdout.WriteLine($"all {LevelCheck.Maps(content).Count} levels can be won"); return 0; }
         stderr.WriteLine($"levels that cannot be won: {string.Join(", ", failed)}");
         return 1;
     }
