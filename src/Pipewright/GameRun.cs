@@ -30,13 +30,27 @@ public static class GameRun
             else if (line.Level != LogLevel.Info) lock (gate) stderr.WriteLine(line);
         });
 
+        var dataDirectory = options.DataDirectory ?? GameBootstrap.DefaultDataDirectory;
+        // One game at a time on a data folder: a second would write over the first one's progress.
+        DataFolderLock? hold = null;
+        if (!options.ListScenes)
+        {
+            hold = DataFolderLock.TryTake(dataDirectory, out var inUse);
+            if (hold == null)
+            {
+                stderr.WriteLine($"pipewright: {inUse}");
+                return 1;
+            }
+        }
+        using var _ = hold;
+
         World world;
         try
         {
             world = GameBootstrap.CreateWorld(new BootstrapOptions
             {
                 Seed = options.Seed,
-                DataDirectory = options.DataDirectory ?? GameBootstrap.DefaultDataDirectory,
+                DataDirectory = dataDirectory,
                 Log = log,
             });
         }

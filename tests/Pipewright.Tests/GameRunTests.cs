@@ -76,6 +76,27 @@ public sealed class GameRunTests
         finally { File.Delete(file); }
     }
 
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_says_so_and_exits_one()
+    {
+        // Two games on one folder each wrote their own view of the coins: half of them were lost.
+        var data = Directory.CreateTempSubdirectory("pipewright-data-").FullName;
+        try
+        {
+            using (var first = DataFolderLock.TryTake(data, out _))
+            {
+                Assert.NotNull(first);
+                var (code, output, err) = Run("--headless", "--scene", "showcase", "--data-dir", data);
+                Assert.Equal(1, code);
+                Assert.Equal("", output);
+                Assert.Equal($"pipewright: the data folder {data} is in use by another Pipewright; close it, or give this one its own folder with --data-dir", err.Trim());
+            }
+            // Let go when the first one ends.
+            Assert.Equal(0, Run("--headless", "--scene", "showcase", "--data-dir", data).Code);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
     // Run as a child process with its own environment: raylib's window system is process-wide, and a
     // display that is named but not there used to crash the process inside raylib.
     [Theory]
