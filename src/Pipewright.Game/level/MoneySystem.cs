@@ -7,12 +7,18 @@ public sealed class MoneySystem : Component
 {
     public const string PlayerMoneyPrefsId = "PlayerMoney";
 
+    /// <summary>
+    /// The preference the balance lives under: the player's coins unless scene data says otherwise, so a
+    /// sample that spends and earns keeps its own balance and never touches the player's.
+    /// </summary>
+    public string PrefsKey = PlayerMoneyPrefsId;
+
     int _playerMoney;
 
     protected override void OnCreate()
     {
         // A negative balance can only come from a hand-edited file; the balance is never negative, so it reads as 0.
-        _playerMoney = Math.Max(0, World.Preferences.GetInt(PlayerMoneyPrefsId, 0));
+        _playerMoney = Math.Max(0, World.Preferences.GetInt(PrefsKey, 0));
     }
 
     public int PlayerMoney
@@ -21,7 +27,7 @@ public sealed class MoneySystem : Component
         set
         {
             _playerMoney = Math.Max(0, value);
-            World.Preferences.SetInt(PlayerMoneyPrefsId, _playerMoney);
+            World.Preferences.SetInt(PrefsKey, _playerMoney);
         }
     }
 

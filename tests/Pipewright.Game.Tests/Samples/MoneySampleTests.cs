@@ -5,8 +5,10 @@ namespace Pipewright.Game.Tests.Samples;
 
 public sealed class MoneySampleTests
 {
+    const string SampleKey = "SampleMoney";
+
     static HeadlessHost Load(int balance) =>
-        SampleScenes.Load("sample_money", world => world.Preferences.SetInt(MoneySystem.PlayerMoneyPrefsId, balance));
+        SampleScenes.Load("sample_money", world => world.Preferences.SetInt(SampleKey, balance));
 
     static string Balance(HeadlessHost host) => host.Object("Canvas/Balance").GetComponent<UiText>()!.Text;
     static UiButton Decrement(HeadlessHost host) => host.Object("Canvas/Decrement").GetComponent<UiButton>()!;
@@ -44,6 +46,18 @@ public sealed class MoneySampleTests
         Tap(host, "Canvas/Decrement");
         Assert.Equal("9", Balance(host));
         Assert.False(Decrement(host).Interactable);
-        Assert.Equal(9, host.World.Preferences.GetInt(MoneySystem.PlayerMoneyPrefsId));
+        Assert.Equal(9, host.World.Preferences.GetInt(SampleKey));
+    }
+
+    [Fact]
+    public void TheSampleSpendsItsOwnCoinsNeverThePlayers()
+    {
+        var host = SampleScenes.Load("sample_money", world => world.Preferences.SetInt(MoneySystem.PlayerMoneyPrefsId, 500));
+        Assert.Equal("0", Balance(host));
+        Tap(host, "Canvas/Increment");
+        Tap(host, "Canvas/Increment");
+        Tap(host, "Canvas/Decrement");
+        Assert.Equal("0", Balance(host));
+        Assert.Equal(500, host.World.Preferences.GetInt(MoneySystem.PlayerMoneyPrefsId));
     }
 }
