@@ -4,11 +4,24 @@ namespace Pipewright.Engine.Raylib;
 
 /// <summary>
 /// Whether a window can open here, asked before raylib is: raylib carries on into its renderer's set-up
-/// after its window system failed to start, which crashes the process instead of reporting. On X11 this
-/// opens and closes one connection to the display named by DISPLAY.
+/// after its window system failed to start (a null GL function is called from rlglInit), which crashes the
+/// process instead of reporting. The bundled GLFW is built for X11 only, so a Wayland session without an X
+/// display (DISPLAY unset, or XWayland not running) cannot open a window either. On X11 this opens and
+/// closes one connection to the display named by DISPLAY.
 /// </summary>
+/// <remarks>
+/// A display that passes the probe can still refuse GLFW's own connection a moment later (seen under
+/// parallel <c>xvfb-run</c>, whose servers come and go beside each other). Raylib's log says so before it
+/// crashes; <see cref="Watch"/> turns that line into the same one-line report and exit code 1.
+/// </remarks>
 public static class DisplayProbe
 {
+    /// <summary>Raylib's log line when GLFW did not start; raylib then crashes in its renderer's set-up.</summary>
+    public const string WindowSystemFailedLine = "GLFW: Failed to initialize GLFW";
+
+    /// <summary>Exit code of a run whose window cannot open, as the program's other run failures.</summary>
+    public const int WindowFailedExitCode = 1;
+
     delegate IntPtr OpenDisplay(IntPtr name);
     delegate int CloseDisplay(IntPtr display);
 
@@ -16,12 +29,23 @@ public static class DisplayProbe
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        // WAYLAND_DISPLAY does not count: the bundled GLFW speaks X11 only (under Wayland, through XWayland).
         string? x = Environment.GetEnvironmentVariable("DISPLAY");
-        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        if (string.IsNullOrEmpty(x)) return wayland ? null : "no display (DISPLAY is not set)";
-        // With a Wayland session as well, the window system may still start without X.
-        var problem = X11Problem(x);
-        return wayland ? null : problem;
+        if (string.IsNullOrEmpty(x)) return "no display (DISPLAY is not set)";
+        return X11Problem(x);
+    }
+
+    /// <summary>
+    /// Sees each raylib log line while a window opens. On the line that says GLFW did not start, the process
+    /// ends here with one line on standard error and <see cref="WindowFailedExitCode"/>: raylib would crash
+    /// the moment this callback returns, so there is no later point to report from.
+    /// </summary>
+    public static void Watch(string line)
+    {
+        if (line != WindowSystemFailedLine) return;
+        Console.Error.WriteLine("pipewright: Cannot open a window: the window system did not start (the display went away or refused the connection).");
+        Console.Error.Flush();
+        Environment.Exit(WindowFailedExitCode);
     }
 
     static string? X11Problem(string display)

@@ -47,6 +47,7 @@ public static class RaylibLog
         string text;
         try { text = Logging.GetLogMessage((IntPtr)format, (IntPtr)args); }
         catch (Exception e) { text = $"(unreadable raylib log line: {e.Message})"; }
+        DisplayProbe.Watch(text);
         log.Write(Volatile.Read(ref _demoted) > 0 ? LogLevel.Info : ToLevel(level), "raylib: " + text);
     }
 

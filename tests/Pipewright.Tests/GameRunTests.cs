@@ -99,15 +99,20 @@ public sealed class GameRunTests
 
     // Run as a child process with its own environment: raylib's window system is process-wide, and a
     // display that is named but not there used to crash the process inside raylib.
+    // The bundled window system speaks X11 only: a Wayland session without an X display used to segfault (139).
     [Theory]
-    [InlineData(null, "no display (DISPLAY is not set)")]
-    [InlineData(":987", "cannot connect to display :987")]
-    public async Task Without_a_display_the_window_run_exits_with_one_line(string? display, string reason)
+    [InlineData(null, null, "no display (DISPLAY is not set)")]
+    [InlineData(":987", null, "cannot connect to display :987")]
+    [InlineData(null, "wayland-0", "no display (DISPLAY is not set)")]
+    [InlineData(":987", "wayland-0", "cannot connect to display :987")]
+    public async Task Without_a_display_the_window_run_exits_with_one_line(string? display, string? wayland, string reason)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "pipewright.dll");
         var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { program, "--frames", "1", "--data-dir", Path.GetTempPath() }) start.ArgumentList.Add(arg);
-        start.Environment.Remove("WAYLAND_DISPLAY");
+        var data = Directory.CreateTempSubdirectory("pipewright-data-").FullName;
+        foreach (var arg in new[] { program, "--frames", "1", "--data-dir", data }) start.ArgumentList.Add(arg);
+        if (wayland == null) start.Environment.Remove("WAYLAND_DISPLAY");
+        else start.Environment["WAYLAND_DISPLAY"] = wayland;
         if (display == null) start.Environment.Remove("DISPLAY");
         else start.Environment["DISPLAY"] = display;
 
@@ -116,6 +121,8 @@ public sealed class GameRunTests
         var output = await process.StandardOutput.ReadToEndAsync();
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         await process.WaitForExitAsync(timeout.Token);
+
+        Directory.Delete(data, true);
 
         Assert.Equal(1, process.ExitCode);
         Assert.Equal($"pipewright: Cannot open a window: {reason}.", (await err).Trim());
