@@ -25,9 +25,12 @@ public static class GameBootstrap
     /// <summary>Environment variable that points at a content folder, overriding the search.</summary>
     public const string ContentVariable = "PIPEWRIGHT_CONTENT";
 
-    /// <summary>The user's data folder for the game: ApplicationData/Pipewright.</summary>
+    /// <summary>
+    /// The user's data folder for the game: ApplicationData/Pipewright. Only named here, not created: a run
+    /// that keeps data creates it and reports a folder that cannot be made.
+    /// </summary>
     public static string DefaultDataDirectory =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Pipewright");
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Pipewright");
 
     /// <summary>
     /// The content folder: <c>PIPEWRIGHT_CONTENT</c> if set, else the first folder named content, holding

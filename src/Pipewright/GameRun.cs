@@ -30,12 +30,29 @@ public static class GameRun
             else if (line.Level != LogLevel.Info) lock (gate) stderr.WriteLine(line);
         });
 
+        // A screenshot that cannot be written is said before the run, not after it.
+        if (options.Screenshot != null && Path.GetDirectoryName(Path.GetFullPath(options.Screenshot)) is { Length: > 0 } shotFolder)
+        {
+            try { Directory.CreateDirectory(shotFolder); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"pipewright: cannot write the screenshot {options.Screenshot}: {e.Message}");
+                return 1;
+            }
+        }
+
         var dataDirectory = options.DataDirectory ?? GameBootstrap.DefaultDataDirectory;
         // One game at a time on a data folder: a second would write over the first one's progress.
         DataFolderLock? hold = null;
         if (!options.ListScenes)
         {
-            hold = DataFolderLock.TryTake(dataDirectory, out var inUse);
+            string? inUse;
+            try { hold = DataFolderLock.TryTake(dataDirectory, out inUse); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"pipewright: cannot create the data folder {dataDirectory}: {e.Message}");
+                return 1;
+            }
             if (hold == null)
             {
                 stderr.WriteLine($"pipewright: {inUse}");
@@ -161,7 +178,10 @@ public static class GameRun
                 Action? capture = frame == shotFrame ? () =>
                 {
                     try { host.WriteScreenshot(options.Screenshot!); shotTaken = true; }
-                    catch (IOException e) { shotError = e.Message; }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        shotError = $"cannot write the screenshot {options.Screenshot}: {e.Message}";
+                    }
                 } : null;
                 stats.Add(host.RunFrame(capture));
             }

@@ -107,25 +107,37 @@ public sealed class GameRunTests
     [InlineData(":987", "wayland-0", "cannot connect to display :987")]
     public async Task Without_a_display_the_window_run_exits_with_one_line(string? display, string? wayland, string reason)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "pipewright.dll");
-        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         var data = Directory.CreateTempSubdirectory("pipewright-data-").FullName;
-        foreach (var arg in new[] { program, "--frames", "1", "--data-dir", data }) start.ArgumentList.Add(arg);
-        if (wayland == null) start.Environment.Remove("WAYLAND_DISPLAY");
-        else start.Environment["WAYLAND_DISPLAY"] = wayland;
-        if (display == null) start.Environment.Remove("DISPLAY");
-        else start.Environment["DISPLAY"] = display;
-
-        using var process = System.Diagnostics.Process.Start(start)!;
-        var err = process.StandardError.ReadToEndAsync();
-        var output = await process.StandardOutput.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        await process.WaitForExitAsync(timeout.Token);
-
+        var run = await ChildProgram.Run(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland },
+            "--frames", "1", "--data-dir", data);
         Directory.Delete(data, true);
 
-        Assert.Equal(1, process.ExitCode);
-        Assert.Equal($"pipewright: Cannot open a window: {reason}.", (await err).Trim());
-        Assert.Equal("", output);
+        Assert.Equal(1, run.Code);
+        Assert.Equal($"pipewright: Cannot open a window: {reason}.", run.Line);
+        Assert.Equal("", run.Out);
+    }
+
+    // /proc refuses new folders even to root, so these fail wherever the tests run.
+    [Theory]
+    [InlineData("--headless", "pipewright: cannot create the data folder /proc/pipewright-home/.config/Pipewright: ")]
+    [InlineData("--headless --data-dir /proc/pipewright-data", "pipewright: cannot create the data folder /proc/pipewright-data: ")]
+    [InlineData("--screenshot /proc/pipewright-shots/shot.png --frames 1", "pipewright: cannot write the screenshot /proc/pipewright-shots/shot.png: ")]
+    public async Task A_folder_that_cannot_be_made_is_one_line_naming_it_and_exit_one(string args, string line)
+    {
+        var run = await ChildProgram.Run(NoHome, args.Split(' '));
+        Assert.Equal(1, run.Code);
+        Assert.StartsWith(line, run.Line);
+        Assert.DoesNotContain('\n', run.Line);
+    }
+
+    static readonly Dictionary<string, string?> NoHome = new() { ["HOME"] = "/proc/pipewright-home", ["XDG_CONFIG_HOME"] = null };
+
+    [Fact]
+    public async Task Listing_the_scenes_needs_no_data_folder()
+    {
+        var run = await ChildProgram.Run(NoHome, "--list-scenes");
+        Assert.Equal(0, run.Code);
+        Assert.StartsWith("0  first", run.Out);
+        Assert.Equal("", run.Err);
     }
 }

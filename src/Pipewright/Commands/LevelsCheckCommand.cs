@@ -31,12 +31,21 @@ public static class LevelsCheckCommand
         if (content == null || !Directory.Exists(content)) { stderr.WriteLine("no content folder found; pass --content DIR"); return 2; }
         if (LevelCheck.Maps(content).Count == 0) { stderr.WriteLine($"no board maps in {LevelCheck.LevelsDirectory(content)}"); return 1; }
 
-        return verb switch
+        try
         {
-            "build" => Build(content, stdout, stderr),
-            "solve" => Solve(content, stdout, stderr),
-            _ => Check(content, stdout, stderr),
-        };
+            return verb switch
+            {
+                "build" => Build(content, stdout, stderr),
+                "solve" => Solve(content, stdout, stderr),
+                _ => Check(content, stdout, stderr),
+            };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A read-only content folder, a scenes "folder" that is a file: the runtime's message names the path.
+            stderr.WriteLine($"pipewright: levels {verb}: {e.Message}");
+            return 1;
+        }
     }
 
     static int Check(string content, TextWriter stdout, TextWriter stderr)

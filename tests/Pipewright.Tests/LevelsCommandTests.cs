@@ -1,0 +1,43 @@
+namespace Pipewright.Tests;
+
+public sealed class LevelsCommandTests : IDisposable
+{
+    readonly string _content = Directory.CreateTempSubdirectory("pipewright-levels-").FullName;
+
+    public void Dispose() => Directory.Delete(_content, recursive: true);
+
+    /// <summary>A copy of the game's content folder holding only the first level's map and solution.</summary>
+    void CopyContent()
+    {
+        var source = GameBootstrap.FindContentDirectory()!;
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(_content, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        foreach (var level in Directory.GetFiles(Path.Combine(_content, "levels")))
+            if (!Path.GetFileName(level).StartsWith("01.", StringComparison.Ordinal) && !level.EndsWith(".md", StringComparison.Ordinal))
+                File.Delete(level);
+    }
+
+    // Writing into a content folder that refuses it used to end in an unhandled exception (exit 134).
+    [Theory]
+    [InlineData("build", "scenes")]
+    [InlineData("solve", "levels/01.solution")]
+    public async Task A_content_folder_that_refuses_a_write_is_one_line_naming_the_path_and_exit_one(string verb, string blocked)
+    {
+        CopyContent();
+        // Root may write anywhere, so the write is refused by a folder or file standing where the other is needed.
+        var path = Path.Combine(_content, blocked);
+        if (Directory.Exists(path)) { Directory.Delete(path, true); File.WriteAllText(path, ""); }
+        else { File.Delete(path); Directory.CreateDirectory(path); }
+
+        var run = await ChildProgram.Run(new Dictionary<string, string?>(), "levels", verb, "--content", _content);
+        Assert.Equal(1, run.Code);
+        var line = run.Line;
+        Assert.DoesNotContain('\n', line);
+        Assert.StartsWith($"pipewright: levels {verb}: ", line);
+        Assert.Contains(path, line);
+    }
+}
