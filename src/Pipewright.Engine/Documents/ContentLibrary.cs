@@ -26,6 +26,15 @@ public sealed class ContentLibrary
 
     readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     readonly HashSet<string> _templatesInProgress = new(StringComparer.Ordinal);
+    // The templates being read, outermost first: names the chain when it is too deep.
+    readonly List<string> _templateChain = new();
+
+    /// <summary>
+    /// How deep templates may hold copies of (or fields naming) further templates. Each level is a few
+    /// frames of the reader's own recursion; without a cap a long chain overflows the stack, a crash no
+    /// handler can catch.
+    /// </summary>
+    public const int MaxTemplateDepth = 64;
     readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
     readonly List<(bool Template, string Name)> _cachedInThisRead = new();
     int _readDepth;
@@ -142,8 +151,11 @@ public sealed class ContentLibrary
         if (_templates.TryGetValue(name, out var cached)) return cached;
         var file = TemplateFile(name);
         if (!File.Exists(Path.Combine(Directory, file))) throw from.Fail($"no template '{name}' (expected {file})");
+        if (_templateChain.Count >= MaxTemplateDepth)
+            throw from.Fail($"templates nest more than {MaxTemplateDepth} deep: {DescribeChain(name)}");
         using var document = Parse(file);
         _templatesInProgress.Add(name);
+        _templateChain.Add(name);
         try
         {
             return DocumentReader.BuildTemplate(this, file, document.RootElement, name, root =>
@@ -152,7 +164,20 @@ public sealed class ContentLibrary
                 _cachedInThisRead.Add((true, name));
             });
         }
-        finally { _templatesInProgress.Remove(name); }
+        finally
+        {
+            _templatesInProgress.Remove(name);
+            _templateChain.RemoveAt(_templateChain.Count - 1);
+        }
+    }
+
+    // The chain's first and last few links: a long one would make a message of thousands of names.
+    string DescribeChain(string next)
+    {
+        var links = _templateChain.Append(next).ToList();
+        return links.Count <= 8
+            ? string.Join(" > ", links)
+            : $"{string.Join(" > ", links.Take(4))} > ... > {string.Join(" > ", links.TakeLast(3))}";
     }
 
     // ---------------------------------------------------------------- assets

@@ -264,6 +264,29 @@ public class SceneDocumentTests
         Assert.False(keeper.IsDestroyed);
     }
 
+    // 3,000 templates each holding a copy of the next overflowed the stack: a crash no handler can catch.
+    [Theory]
+    [InlineData("children")]
+    [InlineData("field")]
+    public void A_template_chain_deeper_than_the_cap_fails_the_load_naming_the_chain(string how)
+    {
+        using var content = new ContentFixture(
+            ("scenes/good.scene.json", """{"objects": []}"""),
+            ("scenes/deep.scene.json", """{"objects": [{"template": "t0"}]}"""));
+        for (int i = 0; i < 3000; i++)
+            content.Write($"templates/t{i}.template.json", how == "children"
+                ? $$$"""{"name": "T{{{i}}}", "children": [{"template": "t{{{i + 1}}}"}]}"""
+                : $$$"""{"name": "T{{{i}}}", "components": [{"type": "Gadget", "Spawn": {"template": "t{{{i + 1}}}"}}]}""");
+        var (host, _) = content.Open();
+        Assert.True(host.World.LoadSceneNow("good"));
+
+        using var log = host.World.Log.Capture();
+        Assert.False(host.World.LoadSceneNow("deep"));
+        var error = Assert.Single(log.Errors).Text;
+        Assert.Contains($"templates nest more than {ContentLibrary.MaxTemplateDepth} deep: t0 > t1 > t2 > t3 > ... > t62 > t63 > t64", error);
+        Assert.Equal("good", host.World.Scene.Name);
+    }
+
     [Theory]
     [InlineData("""{"build": ["first", "nowhere"]}""", "build[1]", "nowhere")]
     [InlineData("""{"build": ["first"], "named": ["gone"]}""", "named[0]", "gone")]
