@@ -69,6 +69,15 @@ public sealed class SceneDrawer : IDisposable
 
     internal GpuMeshes Meshes => _meshes;
 
+    /// <summary>Set for one frame to write what it draws (<c>--dump-draw-list</c>).</summary>
+    internal DrawListRecorder? Recorder
+    {
+        get => _recorder;
+        set { _recorder = value; _ui.Recorder = value; }
+    }
+
+    DrawListRecorder? _recorder;
+
     /// <summary>Draws the whole frame between raylib's BeginDrawing and EndDrawing.</summary>
     public void Draw(World world, int width, int height)
     {
@@ -82,7 +91,9 @@ public sealed class SceneDrawer : IDisposable
             if (c.IsActiveAndEnabled) _canvases.Add(c);
         StableSort(_canvases, static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
 
-        RL.ClearBackground(Looks.ToRaylib(_cameras.Count > 0 ? _cameras[0].Background : Color.Black));
+        var clear = Looks.ToRaylib(_cameras.Count > 0 ? _cameras[0].Background : Color.Black);
+        RL.ClearBackground(clear);
+        _recorder?.Clear(clear);
         foreach (var camera in _cameras)
         {
             DrawCamera(world, camera, width, height);
@@ -134,6 +145,7 @@ public sealed class SceneDrawer : IDisposable
     void DrawCamera(World world, Camera camera, int width, int height)
     {
         BeginCamera(camera, width, height);
+        _recorder?.Camera();
         _programs.SetFrame(camera, Sun, Ambient, (float)world.Time.Now);
 
         _sorted.Clear();
@@ -163,13 +175,13 @@ public sealed class SceneDrawer : IDisposable
         if (world.Debug.Enabled && world.Debug.Lines.Count > 0)
         {
             Rlgl.CheckRenderBatchLimit(world.Debug.Lines.Count * 2);
-            Rlgl.Begin(Lines);
+            Begin(Lines);
             foreach (var line in world.Debug.Lines)
             {
                 Vertex(line.From, line.Color);
                 Vertex(line.To, line.Color);
             }
-            Rlgl.End();
+            End();
             Rlgl.DrawRenderBatchActive();
         }
 
@@ -178,6 +190,7 @@ public sealed class SceneDrawer : IDisposable
             _sorted.Sort(FarToNear);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            _recorder?.DepthMask(false);
             foreach (var (_, _, item) in _sorted)
             {
                 switch (item)
@@ -190,8 +203,10 @@ public sealed class SceneDrawer : IDisposable
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
+            _recorder?.DepthMask(true);
         }
         EndCamera();
+        _recorder?.EndCamera();
     }
 
     static float Depth(Camera camera, Vector3 point) =>
@@ -242,11 +257,24 @@ public sealed class SceneDrawer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    static void Vertex(Vector3 engine, Color color)
+    void Begin(int mode)
+    {
+        Rlgl.Begin(mode);
+        _recorder?.BeginBatch(mode);
+    }
+
+    void End()
+    {
+        Rlgl.End();
+        _recorder?.EndBatch();
+    }
+
+    void Vertex(Vector3 engine, Color color)
     {
         var c = Looks.ToRaylib(color);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Vertex3f(engine.X, engine.Y, engine.Z);
+        _recorder?.Vertex(engine, c);
     }
 
     /// <summary>The model matrix of a mesh renderer: its shape's offset, rotation and size, then the node (row vectors).</summary>
@@ -281,6 +309,7 @@ public sealed class SceneDrawer : IDisposable
         var program = _programs.For(m.DrawMaterial?.Shader);
         Prepare(program, m, Color.White);
         RL.DrawMesh(mesh, program.Material, ToRaylib(model));
+        _recorder?.Mesh(mesh, Looks.Resolve(m, Color.White), ToRaylib(model), null);
     }
 
     /// <summary>Sets a draw's uniforms, or, for a kind drawn plain, its resolved colour.</summary>
@@ -306,6 +335,7 @@ public sealed class SceneDrawer : IDisposable
         program.SetVector(program.Flip, new Vector2(s.FlipX ? 1 : 0, s.FlipY ? 1 : 0));
         RL.DrawMesh(_meshes.Shape(Primitive.Quad), program.Material, ToRaylib(model));
         map.Texture = blank;
+        _recorder?.Mesh(_meshes.Shape(Primitive.Quad), Looks.Resolve(s, s.Color), ToRaylib(model), texture != null ? s.Sprite : null);
     }
 
     /// <summary>Starts a batch drawn through <paramref name="program"/>; what is already batched goes out first, with its own uniforms.</summary>
@@ -344,7 +374,7 @@ public sealed class SceneDrawer : IDisposable
         Vector3 prevLeft = default, prevRight = default;
         float along = 0;
         Rlgl.CheckRenderBatchLimit(n * 6);
-        Rlgl.Begin(Triangles);
+        Begin(Triangles);
         for (int i = 0; i < n; i++)
         {
             if (i > 0) along += Vector3.Distance(points[i], points[i - 1]);
@@ -364,7 +394,7 @@ public sealed class SceneDrawer : IDisposable
             prevLeft = left;
             prevRight = right;
         }
-        Rlgl.End();
+        End();
         EndBatch();
     }
 
@@ -396,7 +426,7 @@ public sealed class SceneDrawer : IDisposable
         Vector3 camRight = camera.Node.Right * (p.Size * 0.5f), camUp = camera.Node.Up * (p.Size * 0.5f);
         BeginBatch(_programs.For("particles"));
         Rlgl.CheckRenderBatchLimit((last - first + 1) * 4);
-        Rlgl.Begin(Quads);
+        Begin(Quads);
         for (int i = first; i <= last; i++)
         {
             float age = t - i * interval;
@@ -412,7 +442,7 @@ public sealed class SceneDrawer : IDisposable
             Vertex(pos + camRight + camUp, color);
             Vertex(pos - camRight + camUp, color);
         }
-        Rlgl.End();
+        End();
         EndBatch();
     }
 

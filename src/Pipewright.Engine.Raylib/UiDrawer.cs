@@ -23,6 +23,9 @@ public sealed class UiDrawer
 
     public UiDrawer(AssetCache assets) => _assets = assets;
 
+    /// <summary>Set for one frame to write what it draws (<c>--dump-draw-list</c>).</summary>
+    internal DrawListRecorder? Recorder;
+
     /// <summary>Drops the element lists; the scene drawer calls it when the hierarchy changes.</summary>
     public void Forget() => _elements.Clear();
 
@@ -50,7 +53,7 @@ public sealed class UiDrawer
                     DrawImage(image, r, image.Color * tint, scale);
                     break;
                 case UiButton button when button.Object.GetComponent<UiImage>() == null:
-                    RL.DrawRectangleRec(r, Looks.ToRaylib(button.CurrentColor));
+                    Rect(r, Looks.ToRaylib(button.CurrentColor));
                     break;
                 case UiSlider slider:
                     DrawSlider(slider, r);
@@ -74,23 +77,37 @@ public sealed class UiDrawer
         {
             var source = new Rectangle(0, 0, texture.Width * fill, texture.Height);
             RL.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, c);
+            Recorder?.Image(image.Sprite, source, dest, c);
             return;
         }
         float radius = image.CornerRadius * scale;
         float shortSide = MathF.Min(dest.Width, dest.Height);
-        if (radius > 0 && shortSide > 0) RL.DrawRectangleRounded(dest, MathF.Min(1f, 2f * radius / shortSide), 8, c);
-        else RL.DrawRectangleRec(dest, c);
+        if (radius > 0 && shortSide > 0)
+        {
+            float roundness = MathF.Min(1f, 2f * radius / shortSide);
+            RL.DrawRectangleRounded(dest, roundness, 8, c);
+            Recorder?.Rect(dest, c, roundness);
+        }
+        else Rect(dest, c);
     }
 
-    static void DrawSlider(UiSlider slider, Rectangle r)
+    void Rect(Rectangle r, Raylib_cs.Color c)
+    {
+        RL.DrawRectangleRec(r, c);
+        Recorder?.Rect(r, c, 0f);
+    }
+
+    void DrawSlider(UiSlider slider, Rectangle r)
     {
         var dim = slider.Interactable ? Color.White : new Color(0.6f, 0.6f, 0.6f, 0.5f);
         float trackHeight = r.Height * 0.4f;
         var track = new Rectangle(r.X, r.Y + (r.Height - trackHeight) / 2, r.Width, trackHeight);
-        RL.DrawRectangleRec(track, Looks.ToRaylib(slider.Color * dim));
+        Rect(track, Looks.ToRaylib(slider.Color * dim));
         float k = Math.Clamp(slider.Normalized, 0f, 1f);
-        RL.DrawRectangleRec(new Rectangle(track.X, track.Y, track.Width * k, track.Height), Looks.ToRaylib(slider.FillColor * dim));
-        RL.DrawCircleV(new Vector2(r.X + r.Width * k, r.Y + r.Height / 2), r.Height / 2, Looks.ToRaylib(Color.White * dim));
+        Rect(new Rectangle(track.X, track.Y, track.Width * k, track.Height), Looks.ToRaylib(slider.FillColor * dim));
+        var handle = new Vector2(r.X + r.Width * k, r.Y + r.Height / 2);
+        RL.DrawCircleV(handle, r.Height / 2, Looks.ToRaylib(Color.White * dim));
+        Recorder?.Circle(handle, r.Height / 2, Looks.ToRaylib(Color.White * dim));
     }
 
     void DrawText(UiText text, Rectangle r, float scale)
@@ -107,6 +124,8 @@ public sealed class UiDrawer
             _ => r.X + (r.Width - measured.X) / 2,
         };
         float y = r.Y + (r.Height - measured.Y) / 2;
-        RL.DrawTextEx(font, text.Text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, Looks.ToRaylib(text.Color));
+        var at = new Vector2(MathF.Round(x), MathF.Round(y));
+        RL.DrawTextEx(font, text.Text, at, size, spacing, Looks.ToRaylib(text.Color));
+        Recorder?.Text(text.Font ?? AssetCache.DefaultFont, size, spacing, at, Looks.ToRaylib(text.Color), text.Text);
     }
 }

@@ -109,6 +109,13 @@ public sealed class WindowHost : IDisposable
     public void Draw(Action? beforePresent = null)
     {
         var world = Attached;
+        StreamWriter? dump = null;
+        if (_dumpPath != null)
+        {
+            dump = new StreamWriter(_dumpPath);
+            _drawer.Recorder = new DrawListRecorder(dump, RL.GetScreenWidth(), RL.GetScreenHeight(), world.ContentDirectory);
+            _dumpPath = null;
+        }
         RL.BeginDrawing();
         try
         {
@@ -119,17 +126,44 @@ public sealed class WindowHost : IDisposable
             // A bad frame must not take the window down; say what broke and keep going.
             world.Log.Error($"Drawing failed: {e}");
         }
+        finally
+        {
+            if (dump != null)
+            {
+                _drawer.Recorder = null;
+                dump.Dispose();
+            }
+        }
         Rlgl.DrawRenderBatchActive();
         beforePresent?.Invoke();
         RL.EndDrawing();
     }
 
+    /// <summary>
+    /// Writes what the next <see cref="Draw"/> draws to <paramref name="path"/> as a draw list that a bare
+    /// raylib loop can replay (see <see cref="DrawListRecorder"/>).
+    /// </summary>
+    public void DumpNextDraw(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder != null) Directory.CreateDirectory(folder);
+        _dumpPath = path;
+    }
+
+    string? _dumpPath;
+
+    /// <summary>Seconds the last <see cref="RunFrame"/> spent in the world's update, and in drawing and presenting.</summary>
+    public double LastUpdateTime { get; private set; }
+    public double LastDrawTime { get; private set; }
+
     /// <summary>One frame: update, draw, then wait for the target frame rate. Returns the seconds of work (update and draw).</summary>
     public double RunFrame(Action? beforePresent = null)
     {
         Update();
+        LastUpdateTime = _clock.WorkTime;
         Draw(beforePresent);
         double work = _clock.WorkTime;
+        LastDrawTime = work - LastUpdateTime;
         _clock.WaitForNextFrame(Attached.Time.TargetFrameRate);
         return work;
     }

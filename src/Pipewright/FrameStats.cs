@@ -1,19 +1,48 @@
 namespace Pipewright;
 
-/// <summary>Frame times of a run, for <c>--stats</c>.</summary>
+/// <summary>
+/// Frame times of a run, for <c>--stats</c>: the median and 99th percentile of whole frames, the median
+/// of their update and draw parts (window runs), the bytes a frame allocated after the first second,
+/// and when the first frame was done.
+/// </summary>
 public sealed class FrameStats
 {
+    /// <summary>Frames of the first second (at 60 a second) whose allocations are left out: loading, first draws, JIT.</summary>
+    public const int SettlingFrames = 60;
+
     readonly List<double> _seconds = new();
+    readonly List<double> _update = new();
+    readonly List<double> _draw = new();
+    long _settledBytes;
+    long _mostBytes;
+    int _settledFrames;
 
     public int Count => _seconds.Count;
 
+    /// <summary>Seconds from the process's start to the end of the first frame, when it was recorded.</summary>
+    public double? FirstFrameAfter { get; set; }
+
     public void Add(double seconds) => _seconds.Add(seconds);
 
-    /// <summary>The value at percentile <paramref name="p"/> (0..100) by nearest rank; 0 for no frames.</summary>
-    public double Percentile(double p)
+    /// <summary>A frame with its parts and the bytes it allocated on the frame's thread.</summary>
+    public void Add(double seconds, double update, double draw, long bytes)
     {
-        if (_seconds.Count == 0) return 0;
-        var sorted = _seconds.OrderBy(s => s).ToArray();
+        Add(seconds);
+        _update.Add(update);
+        _draw.Add(draw);
+        if (_seconds.Count <= SettlingFrames) return;
+        _settledFrames++;
+        _settledBytes += bytes;
+        _mostBytes = Math.Max(_mostBytes, bytes);
+    }
+
+    /// <summary>The value at percentile <paramref name="p"/> (0..100) by nearest rank; 0 for no frames.</summary>
+    public double Percentile(double p) => Percentile(_seconds, p);
+
+    static double Percentile(List<double> values, double p)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.OrderBy(s => s).ToArray();
         int rank = (int)Math.Ceiling(p / 100.0 * sorted.Length);
         return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
     }
@@ -21,6 +50,18 @@ public sealed class FrameStats
     public double Median => Percentile(50);
     public double P99 => Percentile(99);
 
-    public override string ToString() =>
-        FormattableString.Invariant($"frames: {Count}, median frame time: {Median * 1000:0.00} ms, 99th percentile: {P99 * 1000:0.00} ms");
+    /// <summary>Mean bytes allocated a frame after the first second; null when no such frame was recorded.</summary>
+    public double? BytesPerFrame => _settledFrames > 0 ? _settledBytes / (double)_settledFrames : null;
+
+    public override string ToString()
+    {
+        var text = FormattableString.Invariant($"frames: {Count}, median frame time: {Median * 1000:0.00} ms, 99th percentile: {P99 * 1000:0.00} ms");
+        if (_update.Count > 0)
+            text += FormattableString.Invariant($", update {Percentile(_update, 50) * 1000:0.00} ms, draw {Percentile(_draw, 50) * 1000:0.00} ms (medians)");
+        if (BytesPerFrame is { } bytes)
+            text += FormattableString.Invariant($", allocated after the first second: {bytes:0} B a frame (most {_mostBytes} B)");
+        if (FirstFrameAfter is { } first)
+            text += FormattableString.Invariant($", first frame {first * 1000:0} ms after start");
+        return text;
+    }
 }

@@ -138,9 +138,11 @@ public static class GameRun
         var watch = new System.Diagnostics.Stopwatch();
         for (int i = 0; i < frames; i++)
         {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             host.Step();
-            stats.Add(watch.Elapsed.TotalSeconds);
+            double seconds = watch.Elapsed.TotalSeconds;
+            stats.Add(seconds, seconds, 0, GC.GetAllocatedBytesForCurrentThread() - bytes);
         }
         world.Shutdown();
         if (options.Stats) stdout.WriteLine(stats);
@@ -170,7 +172,8 @@ public static class GameRun
             long shotFrame = options.Screenshot != null ? options.EffectiveScreenshotFrame : -1;
             bool shotTaken = false;
             string? shotError = null;
-            // A screenshot run without --frames ends once the picture is taken.
+            long dumpFrame = options.DumpDrawList != null ? options.EffectiveScreenshotFrame : -1;
+            // A screenshot or draw-list run without --frames ends once it is written.
             long? lastFrame = options.LastFrame;
             for (long frame = 1; lastFrame == null || frame <= lastFrame; frame++)
             {
@@ -183,7 +186,11 @@ public static class GameRun
                         shotError = $"cannot write the screenshot {options.Screenshot}: {e.Message}";
                     }
                 } : null;
-                stats.Add(host.RunFrame(capture));
+                if (frame == dumpFrame) host.DumpNextDraw(options.DumpDrawList!);
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                double work = host.RunFrame(capture);
+                stats.Add(work, host.LastUpdateTime, host.LastDrawTime, GC.GetAllocatedBytesForCurrentThread() - bytes);
+                if (frame == 1) stats.FirstFrameAfter = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
             }
             world.Shutdown();
             world.Audio.Output = SilentAudioOutput.Instance;

@@ -22,13 +22,16 @@ public sealed record ProgramOptions
     public bool DebugDraw { get; init; }
     public bool Log { get; init; }
     public bool Stats { get; init; }
+
+    /// <summary>Where to write what the window draws at the screenshot's frame (<c>--at-frame</c>), for the bare-loop benchmark.</summary>
+    public string? DumpDrawList { get; init; }
     public bool Help { get; init; }
 
     /// <summary>The frame the screenshot is taken at.</summary>
     public int EffectiveScreenshotFrame => ScreenshotFrame ?? Frames ?? 1;
 
     /// <summary>The run's last frame; null when a window run goes on until it is closed.</summary>
-    public long? LastFrame => Frames ?? (Headless ? 1 : Screenshot != null ? EffectiveScreenshotFrame : null);
+    public long? LastFrame => Frames ?? (Headless ? 1 : Screenshot != null || DumpDrawList != null ? EffectiveScreenshotFrame : null);
 }
 
 /// <summary>The parser's answer: options, or the error to print above the usage.</summary>
@@ -56,7 +59,9 @@ public static class OptionsParser
           --seed N               seed of the world's random source (default: 1)
           --debug-draw           draw debug lines
           --log                  print log lines to standard output
-          --stats                print the median and 99th percentile frame time at exit
+          --stats                print frame times (median, 99th percentile, update and draw), bytes
+                                 allocated a frame and the time to the first frame at exit
+          --dump-draw-list FILE  write what the window draws at --at-frame (default 1) to FILE
           --help                 print this text
         """;
 
@@ -113,6 +118,10 @@ public static class OptionsParser
                     if (Value() is not { Length: > 0 } shot) return Missing(flag, "FILE");
                     o = o with { Screenshot = shot };
                     break;
+                case "--dump-draw-list":
+                    if (Value() is not { Length: > 0 } list) return Missing(flag, "FILE");
+                    o = o with { DumpDrawList = list };
+                    break;
                 case "--data-dir":
                     if (Value() is not { Length: > 0 } dir) return Missing(flag, "DIR");
                     o = o with { DataDirectory = dir };
@@ -122,8 +131,9 @@ public static class OptionsParser
             }
         }
 
-        if (o.ScreenshotFrame != null && o.Screenshot == null) return Fail("--at-frame needs --screenshot");
+        if (o.ScreenshotFrame != null && o.Screenshot == null && o.DumpDrawList == null) return Fail("--at-frame needs --screenshot or --dump-draw-list");
         if (o.Screenshot != null && o.Headless) return Fail("--screenshot needs a window; drop --headless");
+        if (o.DumpDrawList != null && o.Headless) return Fail("--dump-draw-list needs a window; drop --headless");
         if (o.ScreenshotFrame is { } f && o.Frames is { } n && f > n) return Fail($"--at-frame {f} is after the last frame ({n})");
         return new ParseResult(o, null);
     }
