@@ -7,27 +7,28 @@ namespace Pipewright.Engine.Raylib;
 /// <list type="bullet">
 /// <item>"lit" (and any kind not named here): lit by the sun and ambient, gloss highlight.</item>
 /// <item>"unlit": the material's colour, flat.</item>
-/// <item>"water": lit; its own look can grow without touching the others.</item>
+/// <item>"water": lit; its own look can grow under the WATER switch without touching the others.</item>
 /// <item>"bend": lit, each vertex pushed by "_Center", "_Direction", "_Power" and "_Offset".</item>
-/// <item>"sprite": a texture in the sprite's colour.</item>
+/// <item>"sprite": a texture under the sprite's colour.</item>
 /// <item>"line": line strips in their colour; reads "_LineSize".</item>
 /// <item>"particles" (also "particle"): particles in the colour of their age.</item>
 /// </list>
-/// The sources are in Shaders/ beside this file. Every kind but particles draws with the material look
-/// of common.glsl ("_Color", "_SelectionColor", "_ColorBlicker", "_Alpha"); meshes also take "_DepthOffset".
+/// The sources are in Shaders/ beside this file; a kind is a vertex and a fragment source and the
+/// switches defined in front of them. Every kind but particles draws with the material look of
+/// common.glsl ("_Color", "_SelectionColor", "_ColorBlicker", "_Alpha"); meshes also take "_DepthOffset".
 /// </summary>
 internal sealed class ShaderPrograms : IDisposable
 {
-    /// <summary>Each kind's vertex and fragment source files.</summary>
-    public static readonly (string Kind, string Vertex, string Fragment)[] Kinds =
+    /// <summary>Each kind's vertex and fragment source files and its switches.</summary>
+    public static readonly (string Kind, string Vertex, string Fragment, string Switches)[] Kinds =
     {
-        ("lit", "mesh.vert", "lit.frag"),
-        ("unlit", "mesh.vert", "unlit.frag"),
-        ("water", "mesh.vert", "water.frag"),
-        ("bend", "bend.vert", "lit.frag"),
-        ("sprite", "mesh.vert", "sprite.frag"),
-        ("line", "batch.vert", "line.frag"),
-        ("particles", "batch.vert", "particles.frag"),
+        ("lit", "mesh.vert", "flat.frag", "LIT"),
+        ("unlit", "mesh.vert", "flat.frag", ""),
+        ("water", "mesh.vert", "flat.frag", "LIT WATER"),
+        ("bend", "mesh.vert", "flat.frag", "LIT BEND"),
+        ("sprite", "mesh.vert", "sprite.frag", ""),
+        ("line", "batch.vert", "line.frag", "LOOK"),
+        ("particles", "batch.vert", "flat.frag", ""),
     };
 
     readonly Dictionary<string, ShaderProgram> _byKind = new(StringComparer.Ordinal);
@@ -37,8 +38,8 @@ internal sealed class ShaderPrograms : IDisposable
     public ShaderPrograms(Log log)
     {
         _log = log;
-        foreach (var (kind, vertex, fragment) in Kinds)
-            Set(kind, ShaderProgram.Compile(kind, ShaderProgram.Source(vertex), ShaderProgram.Source(fragment), log));
+        foreach (var (kind, vertex, fragment, switches) in Kinds)
+            Set(kind, ShaderProgram.Compile(kind, Switched(switches, ShaderProgram.Source(vertex)), Switched(switches, ShaderProgram.Source(fragment)), log));
     }
 
     void Set(string kind, ShaderProgram program)
@@ -67,8 +68,16 @@ internal sealed class ShaderPrograms : IDisposable
     /// <summary>Compiles <paramref name="kind"/> again from its shipped sources.</summary>
     internal void Restore(string kind)
     {
-        foreach (var (k, vertex, fragment) in Kinds)
-            if (k == kind) Replace(k, ShaderProgram.Source(vertex), ShaderProgram.Source(fragment));
+        foreach (var (k, vertex, fragment, switches) in Kinds)
+            if (k == kind) Replace(k, Switched(switches, ShaderProgram.Source(vertex)), Switched(switches, ShaderProgram.Source(fragment)));
+    }
+
+    /// <summary>A source with its kind's switches defined in front.</summary>
+    static string Switched(string switches, string source)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var name in switches.Split(' ', StringSplitOptions.RemoveEmptyEntries)) text.Append("#define ").Append(name).Append('\n');
+        return text.Append(source).ToString();
     }
 
     /// <summary>Gives every program the camera, the sun and the time of the picture being drawn.</summary>

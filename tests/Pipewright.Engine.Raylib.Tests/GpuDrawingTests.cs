@@ -33,7 +33,7 @@ public sealed class GpuDrawingTests
     public void Every_shipped_kind_compiles()
     {
         var programs = _window.Host.Drawer.Programs;
-        foreach (var (kind, _, _) in ShaderPrograms.Kinds)
+        foreach (var (kind, _, _, _) in ShaderPrograms.Kinds)
             Assert.False(programs.For(kind).Plain, $"'{kind}' fell back to plain drawing");
         // The bend and line kinds feed their scenery properties from the material.
         var bend = programs.For("bend").Properties.Select(p => p.Name).ToArray();

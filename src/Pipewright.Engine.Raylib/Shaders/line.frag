@@ -7,5 +7,5 @@ out vec4 finalColor;
 
 void main()
 {
-    finalColor = look(fragColor);
+    finalColor = fragColor;
 }

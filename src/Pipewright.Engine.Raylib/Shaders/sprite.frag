@@ -1,4 +1,4 @@
-// A sprite's texture (white without one) in its colour; u_flip mirrors it across and up.
+// A sprite's texture (white without one) under its colour; u_flip mirrors it across and up.
 in vec2 fragTexCoord;
 in vec4 fragColor;
 
@@ -10,5 +10,5 @@ out vec4 finalColor;
 void main()
 {
     vec2 uv = mix(fragTexCoord, vec2(1.0) - fragTexCoord, u_flip);
-    finalColor = texture(texture0, uv) * look(fragColor);
+    finalColor = texture(texture0, uv) * fragColor;
 }

@@ -1,4 +1,4 @@
-// Particles in the colour of their age.
+// The colour the vertex program worked out.
 in vec4 fragColor;
 
 out vec4 finalColor;
