@@ -109,4 +109,37 @@ public sealed class GpuDrawingTests
         Assert.Equal(before + 3, host.Drawer.Meshes.Uploads);
         Assert.False(Red(moved.At(moved.Width / 2, moved.Height / 2)));
     }
+
+    [WindowFact]
+    public void A_dumped_draw_list_names_every_call_of_the_frame()
+    {
+        var world = Pipewright.GameBootstrap.CreateWorld(new Pipewright.BootstrapOptions());
+        Assert.True(world.LoadSceneNow("showcase"));
+        _window.Host.Attach(world, new ScriptedInput());
+        _window.Host.Update(0.5f);
+        var path = Path.Combine(Path.GetTempPath(), $"pipewright-draw-list-{Guid.NewGuid():N}.txt");
+        try
+        {
+            _window.Host.DumpNextDraw(path);
+            _window.Host.Capture();
+            var lines = File.ReadAllLines(path);
+            Assert.Equal("pipewright-draw-list 1", lines[0]);
+            var kinds = lines.Select(l => l.Split(' ')[0]).ToList();
+            foreach (var kind in new[] { "window", "content", "clear", "camera", "geometry", "mesh", "depthmask", "batch", "endcamera", "rect", "circle", "text" })
+                Assert.Contains(kind, kinds);
+            // Each geometry comes before the first mesh that uses it; the sprite names its texture.
+            var defined = new HashSet<string>();
+            foreach (var f in lines.Select(l => l.Split(' ')))
+            {
+                if (f[0] == "geometry") defined.Add(f[1]);
+                if (f[0] == "mesh") Assert.Contains(f[1], defined);
+            }
+            Assert.Contains(lines, l => l.StartsWith("mesh ") && l.EndsWith(".png"));
+            Assert.Contains(lines, l => l.StartsWith("text ") && l.EndsWith(" Pipewright"));
+            // Only that frame: the next one writes nothing more.
+            _window.Host.Capture();
+            Assert.Equal(lines.Length, File.ReadAllLines(path).Length);
+        }
+        finally { File.Delete(path); }
+    }
 }

@@ -20,6 +20,10 @@ public sealed class OptionsParserTests
         Assert.Equal(5, OptionsParser.Parse(new[] { "--screenshot", "a.png", "--at-frame", "5" }).Options!.EffectiveScreenshotFrame);
         Assert.Equal(1, OptionsParser.Parse(new[] { "--screenshot", "a.png" }).Options!.EffectiveScreenshotFrame);
         Assert.Equal(1, OptionsParser.Parse(Array.Empty<string>()).Options!.Seed);
+
+        // A draw-list run ends after the frame it writes.
+        var dump = OptionsParser.Parse(new[] { "--dump-draw-list", "d.txt", "--at-frame", "120" }).Options!;
+        Assert.Equal(("d.txt", 120L), (dump.DumpDrawList, dump.LastFrame));
     }
 
     [Theory]
@@ -33,7 +37,9 @@ public sealed class OptionsParserTests
     [InlineData("--seed needs a 32-bit whole number, not '99999999999'", "--seed", "99999999999")]
     [InlineData("--scene needs N|NAME", "--scene")]
     [InlineData("--scene needs an index of 0 or more or a name, not '-1'", "--scene", "-1")]
-    [InlineData("--at-frame needs --screenshot", "--at-frame", "3")]
+    [InlineData("--at-frame needs --screenshot or --dump-draw-list", "--at-frame", "3")]
+    [InlineData("--dump-draw-list needs a window; drop --headless", "--headless", "--dump-draw-list", "d.txt")]
+    [InlineData("--dump-draw-list needs FILE", "--dump-draw-list")]
     [InlineData("--at-frame 9 is after the last frame (5)", "--screenshot", "s.png", "--at-frame", "9", "--frames", "5")]
     [InlineData("--screenshot needs a window; drop --headless", "--headless", "--screenshot", "s.png")]
     [InlineData("--log given twice", "--log", "--log")]
@@ -69,5 +75,17 @@ public sealed class OptionsParserTests
         Assert.Equal(0.050, stats.Median, 9);
         Assert.Equal(0.099, stats.P99, 9);
         Assert.Equal(0, new FrameStats().Median);
+    }
+
+    [Fact]
+    public void Frame_stats_count_bytes_after_the_first_second()
+    {
+        var stats = new FrameStats();
+        for (int i = 0; i < FrameStats.SettlingFrames; i++) stats.Add(0.01, 0.002, 0.008, 100_000);
+        Assert.Null(stats.BytesPerFrame);
+        stats.Add(0.01, 0.002, 0.008, 0);
+        stats.Add(0.01, 0.002, 0.008, 64);
+        Assert.Equal(32, stats.BytesPerFrame);
+        Assert.Contains("update 2.00 ms, draw 8.00 ms (medians), allocated after the first second: 32 B a frame (most 64 B)", stats.ToString());
     }
 }
