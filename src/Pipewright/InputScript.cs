@@ -292,7 +292,7 @@ public sealed class ScriptPlayer : IInputSource
     /// <summary>A UI element's rectangle centre, else the first camera's view of the object's position.</summary>
     public static Vector2? ScreenPosition(World world, SceneObject o)
     {
-        if (o.GetComponent<UiRect>() is { } rect && rect.Canvas != null) return rect.ScreenRect.Center;
+        if (o.GetComponent<UiRect>() is { } rect && rect.Canvas != null) return rect.ScreenCenter;
         if (world.FindFirst<Camera>() is not { } camera) return null;
         var p = camera.WorldToScreenPoint(o.Node.Position);
         return new Vector2(p.X, p.Y);

@@ -34,6 +34,7 @@ public sealed class Ui
     readonly List<UiHit> _hits = new();
     readonly List<CanvasEntry> _entries = new();
     readonly List<CanvasEntry> _ordered = new();
+    readonly List<Camera> _cameras = new();
     int _entriesVersion = -1;
     readonly PointerEvent _event = new();
     SceneObject? _pressed;
@@ -63,7 +64,7 @@ public sealed class Ui
             {
                 var e = elements[i];
                 if (!e.IsActiveAndEnabled || !e.RaycastTarget) continue;
-                if (e.Rect is { } rect && rect.ScreenRect.Contains(point)) results.Add(new UiHit(e, WorldPointOf(entry.Canvas, point)));
+                if (e.Rect is { } rect && rect.ContainsScreenPoint(point)) results.Add(new UiHit(e, WorldPointOf(entry.Canvas, point)));
             }
         }
         _ordered.Clear();
@@ -88,6 +89,8 @@ public sealed class Ui
         if (_entriesVersion == _world.HierarchyVersion) return;
         _entriesVersion = _world.HierarchyVersion;
         _entries.Clear();
+        _cameras.Clear();
+        _cameras.AddRange(_world.FindAll<Camera>(includeInactive: true));
         // Inactive ones too: activation does not change the hierarchy, so each query filters instead.
         var canvases = _world.FindAll<Canvas>(includeInactive: true);
         for (int i = 0; i < canvases.Count; i++)
@@ -142,6 +145,7 @@ public sealed class Ui
         _event.Position = pos;
         _event.Delta = input.PointerDelta;
         _event.WorldPosition = _hits.Count > 0 ? _hits[0].WorldPoint : new Vector3(pos, 0);
+        _event.OverTarget = _hits.Count > 0;
 
         if (input.PointerWentDown)
         {
@@ -151,6 +155,7 @@ public sealed class Ui
             if (_hits.Count > 0)
             {
                 _pressed = _hits[0].Object;
+                _event.Ray = PointerRay(_hits[0].Element.Canvas, pos);
                 _event.PressPosition = pos;
                 _event.Pressed = _pressed;
                 Send<IPointerDownHandler>(_pressed, static (h, e) => h.OnPointerDown(e));
@@ -158,6 +163,7 @@ public sealed class Ui
         }
         else if (_pressed != null && input.PointerHeld && _event.Delta != Vector2.Zero)
         {
+            _event.Ray = PointerRay(_pressed.GetComponentInParent<Canvas>(), pos);
             _event.PressPosition = _pressPosition;
             _event.Pressed = _pressed;
             if (!_dragging) { _dragging = true; Send<IBeginDragHandler>(_pressed, static (h, e) => h.OnBeginDrag(e)); }
@@ -168,6 +174,7 @@ public sealed class Ui
         {
             var pressed = _pressed;
             _pressed = null;
+            _event.Ray = PointerRay(pressed.GetComponentInParent<Canvas>(), pos);
             _event.PressPosition = _pressPosition;
             _event.Pressed = pressed;
             Send<IPointerUpHandler>(pressed, static (h, e) => h.OnPointerUp(e));
@@ -179,6 +186,15 @@ public sealed class Ui
                     if (o == pressed) { over = true; break; }
             if (over) Send<IPointerClickHandler>(pressed, static (h, e) => h.OnPointerClick(e));
         }
+    }
+
+    /// <summary>The ray through a screen point from the camera that shows <paramref name="canvas"/>.</summary>
+    Ray? PointerRay(Canvas? canvas, Vector2 point)
+    {
+        if (canvas is { Mode: CanvasMode.Camera, WorldCamera: { IsActiveAndEnabled: true } own }) return own.ScreenPointToRay(point);
+        foreach (var camera in _cameras)
+            if (!camera.IsDestroyed && camera.IsActiveAndEnabled) return camera.ScreenPointToRay(point);
+        return null;
     }
 
     void Send<T>(SceneObject target, Action<T, PointerEvent> call) where T : class
@@ -206,6 +222,7 @@ public sealed class Ui
         Hovered = null;
         _dragging = false;
         _entries.Clear();
+        _cameras.Clear();
         _entriesVersion = -1;
     }
 }

@@ -16,6 +16,12 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
 /// element). Anchors are fractions of the parent; with equal anchors the element has <see cref="Size"/>
 /// and sits at <see cref="Position"/> from the anchor point; with apart anchors it stretches and
 /// <see cref="Size"/> is added to the stretched size. Units are the canvas's reference units.
+/// <para>
+/// An element turned about its node's z axis is laid out unturned and then turned about its pivot,
+/// together with its children (a child's turn adds to its parent's, about the child's own pivot).
+/// <see cref="LocalRect"/> and <see cref="ScreenRect"/> are the unturned rectangles; hit tests, the
+/// drawn corners and the centre go through <see cref="ScreenTransform"/>.
+/// </para>
 /// </summary>
 public sealed class UiRect : BuiltInComponent
 {
@@ -53,7 +59,61 @@ public sealed class UiRect : BuiltInComponent
         }
     }
 
-    /// <summary>The rectangle in screen pixels.</summary>
+    /// <summary>
+    /// This rectangle's own turn in degrees, counter-clockwise on the screen: its node's local rotation
+    /// about z (turns about other axes are not shown by the flat interface).
+    /// </summary>
+    public float Turn
+    {
+        get
+        {
+            var right = Vector3.Transform(Vector3.UnitX, Node.LocalRotation);
+            if (MathF.Abs(right.X) < 1e-6f && MathF.Abs(right.Y) < 1e-6f) return 0f;
+            return MathF.Atan2(right.Y, right.X) * (180f / MathF.PI);
+        }
+    }
+
+    /// <summary>The turn on the screen in degrees: this rectangle's and those of the rectangles it sits in.</summary>
+    public float ScreenTurn
+    {
+        get
+        {
+            float turn = Turn;
+            if (Object.GetComponent<Canvas>() == null && Object.Parent?.GetComponent<UiRect>() is { } parent) turn += parent.ScreenTurn;
+            return turn;
+        }
+    }
+
+    /// <summary>Maps points of the unturned <see cref="ScreenRect"/> to where they are drawn on the screen.</summary>
+    public Matrix3x2 ScreenTransform
+    {
+        get
+        {
+            var own = Matrix3x2.Identity;
+            float turn = Turn;
+            if (turn != 0f)
+            {
+                var r = ScreenRect;
+                own = Matrix3x2.CreateRotation(turn * (MathF.PI / 180f), new Vector2(r.X + r.Width * Pivot.X, r.Y + r.Height * Pivot.Y));
+            }
+            if (Object.GetComponent<Canvas>() == null && Object.Parent?.GetComponent<UiRect>() is { } parent)
+                return own * parent.ScreenTransform;
+            return own;
+        }
+    }
+
+    /// <summary>The centre as drawn on the screen, in pixels.</summary>
+    public Vector2 ScreenCenter => Vector2.Transform(ScreenRect.Center, ScreenTransform);
+
+    /// <summary>Whether a screen point lies on the rectangle as drawn (turned).</summary>
+    public bool ContainsScreenPoint(Vector2 point)
+    {
+        var transform = ScreenTransform;
+        if (transform.IsIdentity) return ScreenRect.Contains(point);
+        return Matrix3x2.Invert(transform, out var inverse) && ScreenRect.Contains(Vector2.Transform(point, inverse));
+    }
+
+    /// <summary>The rectangle in screen pixels, unturned.</summary>
     public ScreenRect ScreenRect
     {
         get

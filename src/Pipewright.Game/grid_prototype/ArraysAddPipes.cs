@@ -1,0 +1,19 @@
+using Pipewright.Engine;
+
+namespace Pipewright.Game.GridPrototype;
+
+/// <summary>The scene's registry of piece templates and of the pieces dropped and still in play.</summary>
+public sealed class ArraysAddPipes : Component
+{
+    /// <summary>The piece templates, indexed by the button table of <see cref="ClickOnPlayerPipes"/>.</summary>
+    public List<SceneObject> templatePipes = new();
+
+    /// <summary>The piece being dragged, or the one dragged last.</summary>
+    public SceneObject? grabObject;
+
+    /// <summary>The dropped pieces still in play, shared by the whole process.</summary>
+    public static List<Pipe> setPipes = new();
+
+    // The list outlives scenes; a scene that starts must not inherit the destroyed pieces of the last one.
+    protected override void OnCreate() => setPipes.Clear();
+}

@@ -1,0 +1,15 @@
+using Pipewright.Engine;
+
+namespace Pipewright.Game.GridPrototype;
+
+/// <summary>A boundary block: any piece that touches it, fixed or loose, is removed.</summary>
+public sealed class BounderPlane : Component
+{
+    protected override void OnContactBegin(Contact contact)
+    {
+        var body = Pipe.BodyObject(contact.Other);
+        if (body.IsDestroyed || body.GetComponent<Pipe>() is not { } pipe) return;
+        World.Destroy(body);
+        ArraysAddPipes.setPipes.Remove(pipe);
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Pipewright.Engine;
+using Pipewright.Game.Frame;
+
+namespace Pipewright.Game.GridPrototype;
+
+/// <summary>
+/// One piece button. A press creates the button's piece in front of the board, under the pointer; a drag
+/// moves it by the pointer's movement; a release over an interface target throws it away, a release
+/// anywhere else drops it onto the board plane, where touching a cell settles it.
+/// </summary>
+public sealed class ClickOnPlayerPipes : InjectedMono, IPointerDownHandler, IDragHandler, IPointerUpHandler
+{
+    /// <summary>The button tags in template order; any other tag takes template 0.</summary>
+    public static readonly string[] ButtonTags =
+    {
+        "ButtonExtraLargePipe1", "ButtonExtraLargePipe2", "ButtonFoldedPipe", "ButtonLargePipe1", "ButtonLargePipe2",
+        "ButtonMediumPipe1", "ButtonMediumPipe2", "ButtonPipe1", "ButtonQuadriplePipe", "ButtonQuadriplePipeWithValve",
+        "ButtonSmallPipe1", "ButtonSmallPipe2", "ButtonTriplePipe",
+    };
+
+    CellCreate? _cellCreate;
+    public Quaternion startRotation = Quaternion.Identity;
+    ArraysAddPipes? _arraysAddPipes;
+    public Vector2 worldDelta;
+    public Vector3 worldPosition;
+
+    /// <summary>The dragged piece's coordinates as (depth, horizontal, vertical): board x, board z, board y.</summary>
+    public Vector3 moveVector;
+
+    GenerateButtons? _buttons;
+
+    /// <summary>The drag point with its y and z rounded to whole units: the cell under the pointer.</summary>
+    public Vector3 V3LigthSquare;
+
+    /// <summary>World units of piece movement per pixel of drag, in the canvas's reference pixels.</summary>
+    public float sens = 0.0074f;
+
+    /// <summary>How far above the press point the piece is created.</summary>
+    public float deltaY = 0.5f;
+
+    public int i;
+
+    bool _warned;
+
+    /// <summary>The scene's grid, found at set-up.</summary>
+    public CellCreate? CellCreate => _cellCreate;
+
+    // The set-up runs when the button is created (the start pass runs it inside the copy), so a press in the
+    // button's first frame already has its template and turn.
+    public override void OnSyncStart()
+    {
+        _buttons = World.FindFirst<GenerateButtons>();
+        _arraysAddPipes = World.FindFirst<ArraysAddPipes>();
+        foreach (var plane in World.FindWithTag("Plane"))
+            if (plane.GetComponent<CellCreate>() is { } grid) { _cellCreate = grid; break; }
+        startRotation = Rotations.Euler(0f, 90f, PieceAngle(Node.EulerAngles.Z));
+        i = Array.IndexOf(ButtonTags, Object.Tag);
+        if (i < 0)
+        {
+            World.Log.Warning($"{this}: the button tag '{Object.Tag}' is not a piece button; it makes piece template 0.");
+            i = 0;
+        }
+        moveVector.X = CellCreate.X - 0.6f;
+    }
+
+    /// <summary>
+    /// The turn a piece takes from its button. The panel's half turn is 179 degrees (read back as 179 or a
+    /// hair below); its pieces are placed turned by 180, so they carry the figure they show. Every other
+    /// angle is kept as it is.
+    /// </summary>
+    public static float PieceAngle(float buttonZ) => MathF.Abs(buttonZ - 179f) < 0.5f ? 180f : buttonZ;
+
+    static readonly InfinitePlane DragPlane = new(Vector3.UnitX, new Vector3(CellCreate.X - 0.6f, 0, 0));
+
+    static Vector3 PointOf(PointerEvent e) => e.PointOnPlane(DragPlane, out var point) ? point : e.WorldPosition;
+
+    public void OnPointerDown(PointerEvent e)
+    {
+        if (_arraysAddPipes == null || i >= _arraysAddPipes.templatePipes.Count || _arraysAddPipes.templatePipes[i] == null)
+        {
+            if (!_warned)
+                World.Log.Warning($"{this}: no piece template {i} in ArraysAddPipes.templatePipes for '{Object.Tag}'" +
+                    (_arraysAddPipes == null ? " (the scene has no ArraysAddPipes)" : $" (it has {_arraysAddPipes.templatePipes.Count})") + ".");
+            _warned = true;
+            return;
+        }
+        var p = PointOf(e);
+        worldPosition = p;
+        _arraysAddPipes.grabObject = World.Instantiate(_arraysAddPipes.templatePipes[i],
+            new Vector3(CellCreate.X - 0.6f, p.Y + deltaY, p.Z), startRotation);
+        moveVector.Y = p.Z;
+        moveVector.Z = p.Y + deltaY;
+    }
+
+    public void OnDrag(PointerEvent e)
+    {
+        var hit = PointOf(e);
+        V3LigthSquare = new Vector3(hit.X, MathF.Round(hit.Y, MidpointRounding.ToEven), MathF.Round(hit.Z, MidpointRounding.ToEven));
+        worldDelta = ReferencePixels(e.Delta);
+        moveVector.Y -= sens * worldDelta.X;
+        moveVector.Z += sens * worldDelta.Y;
+        if (Grabbed() is { } grabbed) grabbed.Node.Position = new Vector3(moveVector.X, moveVector.Z, moveVector.Y);
+    }
+
+    public void OnPointerUp(PointerEvent e)
+    {
+        if (Grabbed() is not { } grabbed) return;
+        if (e.OverTarget)
+        {
+            World.Destroy(grabbed);
+            return;
+        }
+        var position = grabbed.Node.Position;
+        grabbed.Node.Position = new Vector3(CellCreate.X, position.Y, position.Z);
+        if (grabbed.GetComponent<Pipe>() is { } pipe) ArraysAddPipes.setPipes.Add(pipe);
+    }
+
+    /// <summary>The piece this button made, while it exists (contact may have destroyed it during the drag).</summary>
+    SceneObject? Grabbed() => _arraysAddPipes?.grabObject is { IsDestroyed: false } grabbed ? grabbed : null;
+
+    // The drag speed is tuned to the canvas's reference screen, so the piece keeps up with the pointer at any window size.
+    Vector2 ReferencePixels(Vector2 pixels)
+    {
+        float scale = Object.GetComponentInParent<Canvas>()?.Scale ?? 1f;
+        return scale > 0f ? pixels / scale : pixels;
+    }
+}

@@ -1,0 +1,26 @@
+using Pipewright.Engine;
+using Pipewright.Game.Level;
+
+namespace Pipewright.Game.GridPrototype;
+
+/// <summary>The finish: a runner that touches it wins ("You win!" in the log and the win view with 10 coins).</summary>
+public sealed class Finish : Component
+{
+    /// <summary>The object that carries the win view.</summary>
+    public SceneObject? win;
+
+    FinishView? _finishView;
+
+    protected override void OnFirstFrame()
+    {
+        _finishView = win?.GetComponentInChildren<FinishView>(includeInactive: true);
+        if (_finishView == null) World.Log.Warning($"{this}: no FinishView under 'win'; a win is only logged.");
+    }
+
+    protected override void OnContactBegin(Contact contact)
+    {
+        if (Pipe.BodyObject(contact.Other).Tag != "Start") return;
+        World.Log.Info("You win!");
+        _finishView?.Show(true, 10);
+    }
+}
