@@ -14,6 +14,14 @@ public sealed class ArraysAddPipes : Component
     /// <summary>The dropped pieces still in play, shared by the whole process.</summary>
     public static List<Pipe> setPipes = new();
 
+    readonly HashSet<string> _warnings = new();
+
+    /// <summary>Logs a warning once for the scene, however many buttons run into it.</summary>
+    internal void WarnOnce(string text)
+    {
+        if (_warnings.Add(text)) World.Log.Warning(text);
+    }
+
     // The list outlives scenes; a scene that starts must not inherit the destroyed pieces of the last one.
     protected override void OnCreate() => setPipes.Clear();
 }

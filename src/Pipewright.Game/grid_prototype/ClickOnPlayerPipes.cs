@@ -43,6 +43,13 @@ public sealed class ClickOnPlayerPipes : InjectedMono, IPointerDownHandler, IDra
 
     bool _warned;
 
+    void Warn(string text)
+    {
+        if (_arraysAddPipes != null) _arraysAddPipes.WarnOnce(text);
+        else if (!_warned) World.Log.Warning(text);
+        _warned = true;
+    }
+
     /// <summary>The scene's grid, found at set-up.</summary>
     public CellCreate? CellCreate => _cellCreate;
 
@@ -58,7 +65,7 @@ public sealed class ClickOnPlayerPipes : InjectedMono, IPointerDownHandler, IDra
         i = Array.IndexOf(ButtonTags, Object.Tag);
         if (i < 0)
         {
-            World.Log.Warning($"{this}: the button tag '{Object.Tag}' is not a piece button; it makes piece template 0.");
+            Warn($"ClickOnPlayerPipes: the button tag '{Object.Tag}' is not a piece button; it makes piece template 0.");
             i = 0;
         }
         moveVector.X = CellCreate.X - 0.6f;
@@ -79,10 +86,8 @@ public sealed class ClickOnPlayerPipes : InjectedMono, IPointerDownHandler, IDra
     {
         if (_arraysAddPipes == null || i >= _arraysAddPipes.templatePipes.Count || _arraysAddPipes.templatePipes[i] == null)
         {
-            if (!_warned)
-                World.Log.Warning($"{this}: no piece template {i} in ArraysAddPipes.templatePipes for '{Object.Tag}'" +
-                    (_arraysAddPipes == null ? " (the scene has no ArraysAddPipes)" : $" (it has {_arraysAddPipes.templatePipes.Count})") + ".");
-            _warned = true;
+            Warn($"ClickOnPlayerPipes: no piece template {i} in ArraysAddPipes.templatePipes for '{Object.Tag}'" +
+                (_arraysAddPipes == null ? " (the scene has no ArraysAddPipes)" : $" (it has {_arraysAddPipes.templatePipes.Count})") + ".");
             return;
         }
         var p = PointOf(e);

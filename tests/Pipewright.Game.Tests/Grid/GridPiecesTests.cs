@@ -5,6 +5,7 @@ using static Pipewright.Game.Tests.Grid.GridKit;
 
 namespace Pipewright.Game.Tests.Grid;
 
+[Collection(nameof(GridKit))] // the dropped-piece list is process-wide
 public sealed class GridPiecesTests
 {
     static readonly int[] Stored = { 9, 9, 9, 9, 9 };

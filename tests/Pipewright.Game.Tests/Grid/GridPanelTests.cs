@@ -1,0 +1,219 @@
+using System.Numerics;
+using Pipewright.Engine;
+using Pipewright.Game.GridPrototype;
+using static Pipewright.Game.Tests.Grid.GridKit;
+
+namespace Pipewright.Game.Tests.Grid;
+
+[Collection(nameof(GridKit))] // the dropped-piece list is process-wide
+public sealed class GridPanelTests
+{
+    /// <summary>A camera looking along +X at the board, an overlay canvas with the panel at the bottom, buttons and pieces.</summary>
+    static GridKit Panel(int width = 1080, int height = 1920, float firstAngle = 0f, int buttonTemplates = 3,
+        string buttonTag = "ButtonSmallPipe1", int pieceTemplates = 13, Action<Scene>? more = null)
+    {
+        return Build(scene =>
+        {
+            var world = scene.World;
+            var camera = scene.CreateObject("Camera");
+            camera.Node.Position = new Vector3(CellCreate.X - 20f, 0, 0);
+            camera.Node.Rotation = Rotations.Euler(0, 90, 0);
+            var cam = camera.AddComponent<Camera>();
+            cam.Orthographic = true;
+            cam.OrthographicSize = 8f;
+
+            var piece = world.CreateTemplate("piece");
+            piece.Tag = "SmallPipe";
+            piece.AddComponent<Pipe>();
+            AddBody(piece);
+            piece.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.3f, 0.2f);
+            var registry = scene.CreateObject("Registry").AddComponent<ArraysAddPipes>();
+            for (int i = 0; i < pieceTemplates; i++) registry.templatePipes.Add(piece);
+
+            var canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<UiRect>();
+            canvas.AddComponent<Canvas>();
+            var panel = scene.CreateObject("Panel", canvas);
+            var rect = panel.AddComponent<UiRect>();
+            rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0f);
+            rect.Pivot = new Vector2(0.5f, 0f);
+            panel.AddComponent<UiImage>();
+            var buttons = panel.AddComponent<GenerateButtons>();
+            buttons.angle = firstAngle;
+            for (int i = 0; i < buttonTemplates; i++)
+            {
+                var button = world.CreateTemplate($"button{i}");
+                button.Tag = buttonTag;
+                button.AddComponent<UiRect>().Size = new Vector2(100, 60);
+                button.AddComponent<UiImage>();
+                button.AddComponent<ClickOnPlayerPipes>();
+                buttons.buttonTemplates.Add(button);
+            }
+            scene.CreateObject("Grid").AddComponent<CellCreate>();
+            more?.Invoke(scene);
+        }, width: width, height: height);
+    }
+
+    static GenerateButtons PanelOf(GridKit kit) => kit.World.FindFirst<GenerateButtons>()!;
+    static ArraysAddPipes Registry(GridKit kit) => kit.World.FindFirst<ArraysAddPipes>()!;
+    static Vector2 CentreOf(SceneObject button) => button.GetComponent<UiRect>()!.ScreenCenter;
+
+    [Fact]
+    public void EachFillPutsOneButtonInEachSlotTurnedByTheAngleDrawnBefore()
+    {
+        var kit = Panel();
+        var panel = PanelOf(kit);
+        for (int fill = 0; fill < 6; fill++)
+        {
+            var positions = panel.CreatedButtonsList.Select(b => b.GetComponent<UiRect>()!.Position.X).OrderBy(x => x);
+            Assert.Equal(new[] { -105f, 0f, 105f }, positions);
+            Assert.All(panel.CreatedButtonsList, b => Assert.Contains(b.Node.LocalEulerAngles.Z is var z && MathF.Abs(z - 179f) < 0.01f ? 179f : MathF.Round(z), new[] { 0f, 90f, 179f, 270f }));
+            panel.createNewButtons = true;
+            kit.Host.Step();
+        }
+        // 1080×1920 at reference 1080×1920: a third of the width and an eighth of the height, in reference units.
+        Assert.Equal(new Vector2(360, 240), panel.GetComponent<UiRect>()!.Size);
+    }
+
+    [Fact]
+    public void ThePanelSizeIsConvertedToReferenceUnits()
+    {
+        var kit = Panel(width: 540, height: 960);
+        Assert.Equal(new Vector2(360, 240), PanelOf(kit).GetComponent<UiRect>()!.Size);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 0.74f, 0.37f)]
+    [InlineData(540, 960, 1.48f, 0.74f)] // the same drag is twice the share of a half-size screen
+    public void ADragMovesThePieceBySensPerReferencePixel(int width, int height, float towardsMinusZ, float up)
+    {
+        var kit = Panel(width, height);
+        var button = PanelOf(kit).CreatedButtonsList[0];
+        var press = CentreOf(button);
+        kit.Host.Input.Press(press);
+        kit.Host.Step();
+        var piece = Registry(kit).grabObject!;
+        var created = piece.Node.Position;
+        Assert.Equal(CellCreate.X - 0.6f, created.X, 4);
+        kit.Host.Input.Move(press + new Vector2(100, 50));
+        kit.Host.Step();
+        var moved = piece.Node.Position - created;
+        Assert.Equal(-towardsMinusZ, moved.Z, 4);
+        Assert.Equal(up, moved.Y, 4);
+        Assert.Equal(0f, moved.X, 4);
+        var click = button.GetComponent<ClickOnPlayerPipes>()!;
+        Assert.Equal(MathF.Round(click.V3LigthSquare.Y), click.V3LigthSquare.Y);
+    }
+
+    [Fact]
+    public void ThePieceIsCreatedUnderThePressOnTheBoardPlane()
+    {
+        var kit = Panel();
+        var press = CentreOf(PanelOf(kit).CreatedButtonsList[0]);
+        kit.Host.Input.Press(press);
+        kit.Host.Step();
+        var camera = kit.World.FindFirst<Camera>()!;
+        var p = Registry(kit).grabObject!.Node.Position - new Vector3(0, 0.5f, 0);
+        var seen = camera.WorldToScreenPoint(p);
+        Assert.Equal(press.X, seen.X, 1);
+        Assert.Equal(press.Y, seen.Y, 1);
+    }
+
+    [Fact]
+    public void AReleaseOverTheInterfaceThrowsThePieceAwayAndOneElsewhereDropsItOnce()
+    {
+        var kit = Panel();
+        var press = CentreOf(PanelOf(kit).CreatedButtonsList[0]);
+        int before = ArraysAddPipes.setPipes.Count;
+
+        kit.Host.Input.Press(press);
+        kit.Host.Step();
+        var thrown = Registry(kit).grabObject!;
+        kit.Host.Input.Move(press + new Vector2(0, 20));
+        kit.Host.Step();
+        kit.Host.Input.Release(press + new Vector2(0, 20)); // still over the panel
+        kit.Host.Step();
+        Assert.True(thrown.IsDestroyed);
+        Assert.Equal(before, ArraysAddPipes.setPipes.Count);
+
+        kit.Host.Input.Press(press);
+        kit.Host.Step();
+        var dropped = Registry(kit).grabObject!;
+        kit.Host.Input.Move(press + new Vector2(0, 600));
+        kit.Host.Step();
+        kit.Host.Input.Release(press + new Vector2(0, 600));
+        kit.Host.Step();
+        Assert.False(dropped.IsDestroyed);
+        Assert.Equal(CellCreate.X, dropped.Node.Position.X);
+        Assert.Single(ArraysAddPipes.setPipes, p => p.Object == dropped);
+    }
+
+    [Fact]
+    public void APieceDestroyedWhileDraggedIsNotDropped()
+    {
+        var kit = Panel();
+        var press = CentreOf(PanelOf(kit).CreatedButtonsList[0]);
+        kit.Host.Input.Press(press);
+        kit.Host.Step();
+        var piece = Registry(kit).grabObject!;
+        kit.World.Destroy(piece);
+        kit.Host.Input.Move(press + new Vector2(0, 600));
+        kit.Host.Step();
+        kit.Host.Input.Release(press + new Vector2(0, 600));
+        kit.Host.Step();
+        Assert.DoesNotContain(ArraysAddPipes.setPipes, p => p.Object == piece);
+    }
+
+    [Fact]
+    public void AHalfTurnedButtonMakesPiecesTurnedByHalfATurnWithThatFigure()
+    {
+        var kit = Panel(firstAngle: 179f);
+        var button = PanelOf(kit).CreatedButtonsList[0];
+        Assert.Equal(179f, button.GetComponent<UiRect>()!.Turn, 3);
+        kit.Host.Input.Press(CentreOf(button));
+        kit.Host.Step();
+        var pipe = Registry(kit).grabObject!.GetComponent<Pipe>()!;
+        Assert.Equal(180f, pipe.rotationObject);
+        Assert.Equal(new[] { -1, 0, 1, 0, -1 }, pipe.figure);
+        Assert.True(MathF.Abs(Quaternion.Dot(Turn(180f), pipe.Node.Rotation)) > 0.99999f);
+    }
+
+    [Fact]
+    public void PiecesSettlingTogetherRefillThePanelOnceAndANewButtonWorksInItsFirstFrame()
+    {
+        var kit = Panel(more: scene => { Cell(scene, 0, 0); Cell(scene, 0, 3); });
+        var panel = PanelOf(kit);
+        var first = panel.CreatedButtonsList.ToList();
+        Piece(kit.World.Scene, "SmallPipe", 0f, At(0, 0));
+        Piece(kit.World.Scene, "SmallPipe", 0f, At(0, 3));
+        int buttonsBefore = kit.World.FindAll<ClickOnPlayerPipes>().Count;
+        // Both settle in the same physics step; the panel refills in that frame's own step.
+        Assert.True(kit.Host.StepUntil(() => kit.World.FindAll<Pipe>().All(p => p.IsStartPipe()), 20));
+        Assert.All(first, b => Assert.True(b.IsDestroyed));
+        Assert.Equal(3, panel.CreatedButtonsList.Count);
+        Assert.Equal(buttonsBefore, kit.World.FindAll<ClickOnPlayerPipes>().Count);
+
+        kit.Host.Input.Press(CentreOf(panel.CreatedButtonsList[1]));
+        kit.Host.Step();
+        Assert.NotNull(Registry(kit).grabObject);
+        Assert.Equal(CellCreate.X - 0.6f, Registry(kit).grabObject!.Node.Position.X, 4);
+    }
+
+    [Theory]
+    [InlineData(2, "ButtonSmallPipe1", 13, "three button templates")]
+    [InlineData(3, "ButtonSpoon", 13, "ButtonSpoon")]
+    [InlineData(3, "ButtonTriplePipe", 5, "no piece template 12")]
+    public void ABadPanelSetUpIsOneWarningNamingWhatIsMissing(int buttons, string tag, int pieces, string named)
+    {
+        var kit = Panel(buttonTemplates: buttons, buttonTag: tag, pieceTemplates: pieces);
+        var panel = PanelOf(kit);
+        for (int i = 0; i < 3; i++)
+        {
+            panel.createNewButtons = true;
+            if (panel.CreatedButtonsList.Count > 0) kit.Host.Input.Tap(CentreOf(panel.CreatedButtonsList[0]));
+            kit.Host.Step(3);
+        }
+        Assert.Equal(1, kit.WarningsContaining(named));
+        Assert.Empty(kit.Log.Errors);
+    }
+}
