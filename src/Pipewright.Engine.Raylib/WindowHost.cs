@@ -13,6 +13,9 @@ public sealed record WindowSettings
 
     /// <summary>Draw debug lines (<see cref="World.Debug"/>).</summary>
     public bool DebugDraw { get; init; }
+
+    /// <summary>Open full screen (a borderless window over the whole monitor); F11 switches at any time.</summary>
+    public bool Fullscreen { get; init; }
 }
 
 /// <summary>The window could not be opened (no display, or the window system refused).</summary>
@@ -60,6 +63,7 @@ public sealed class WindowHost : IDisposable
         RL.SetExitKey(KeyboardKey.Null); // Escape is a game key
         RL.SetTargetFPS(0);              // the frame clock paces the loop, so frame work can be measured
         RL.SetWindowMinSize(270, 480);
+        if (settings.Fullscreen) ToggleFullscreen();
         _debugDraw = settings.DebugDraw;
         _assets = new AssetCache(null, log);
         _drawer = new SceneDrawer(_assets, log);
@@ -100,7 +104,21 @@ public sealed class WindowHost : IDisposable
     World Attached => _world ?? throw new InvalidOperationException($"No world; call {nameof(Attach)} first.");
 
     /// <summary>Update: one frame of the world with the real time since the last frame (at most 0.1 s).</summary>
-    public void Update() => Attached.Step(_clock.BeginFrame(Attached.Time.TargetFrameRate));
+    public void Update()
+    {
+        // F11 belongs to the window, whatever the scene: every desktop game switches full screen with it.
+        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        Attached.Step(_clock.BeginFrame(Attached.Time.TargetFrameRate));
+    }
+
+    /// <summary>Whether the window covers the monitor (borderless).</summary>
+    public bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>
+    /// Switches between the window and a borderless window over the whole monitor. Borderless rather
+    /// than an exclusive video mode: switching is instant and the desktop's resolution is left alone.
+    /// </summary>
+    public void ToggleFullscreen() => RL.ToggleBorderlessWindowed();
 
     /// <summary>Update with a given frame time (tests).</summary>
     public void Update(float deltaSeconds) { _clock.BeginFrame(Attached.Time.TargetFrameRate); Attached.Step(deltaSeconds); }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Pipewright.Engine;
 using Pipewright.Engine.Raylib;
 
@@ -16,6 +17,7 @@ public static class GameRun
         if (!parsed.Ok) return UsageError(stderr, parsed.Error!);
         var options = parsed.Options!;
         if (options.Help) { stdout.WriteLine(OptionsParser.Usage); return 0; }
+        if (options.Version) { stdout.WriteLine($"pipewright {Version}"); return 0; }
 
         // A data folder that is a file would lose every preference written; say so before anything runs.
         if (options.DataDirectory != null && File.Exists(options.DataDirectory))
@@ -100,6 +102,11 @@ public static class GameRun
         return options.Headless ? RunHeadless(world, scene, script, options, stdout, stderr) : RunWindow(world, scene, script, options, stdout, stderr);
     }
 
+    /// <summary>The program's version, as the build stamped it.</summary>
+    public static string Version =>
+        typeof(GameRun).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(GameRun).Assembly.GetName().Version?.ToString() ?? "unknown";
+
     static int UsageError(TextWriter stderr, string error)
     {
         stderr.WriteLine($"pipewright: {error}");
@@ -136,7 +143,7 @@ public static class GameRun
         var stats = new FrameStats();
         int frames = options.Frames ?? 1;
         var watch = new System.Diagnostics.Stopwatch();
-        for (int i = 0; i < frames; i++)
+        for (int i = 0; i < frames && !world.QuitRequested; i++)
         {
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
@@ -152,7 +159,7 @@ public static class GameRun
     static int RunWindow(World world, SceneSource scene, InputScript? script, ProgramOptions options, TextWriter stdout, TextWriter stderr)
     {
         WindowHost host;
-        try { host = new WindowHost(new WindowSettings { DebugDraw = options.DebugDraw }, world.Log); }
+        try { host = new WindowHost(new WindowSettings { DebugDraw = options.DebugDraw, Fullscreen = options.Fullscreen }, world.Log); }
         catch (WindowUnavailableException e)
         {
             stderr.WriteLine($"pipewright: {e.Message}");
@@ -177,7 +184,7 @@ public static class GameRun
             long? lastFrame = options.LastFrame;
             for (long frame = 1; lastFrame == null || frame <= lastFrame; frame++)
             {
-                if (host.CloseRequested) break;
+                if (host.CloseRequested || world.QuitRequested) break;
                 Action? capture = frame == shotFrame ? () =>
                 {
                     try { host.WriteScreenshot(options.Screenshot!); shotTaken = true; }

@@ -26,6 +26,10 @@ public sealed record ProgramOptions
     /// <summary>Where to write what the window draws at the screenshot's frame (<c>--at-frame</c>), for the bare-loop benchmark.</summary>
     public string? DumpDrawList { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
+
+    /// <summary>Open the window full screen (F11 switches at any time).</summary>
+    public bool Fullscreen { get; init; }
 
     /// <summary>The frame the screenshot is taken at.</summary>
     public int EffectiveScreenshotFrame => ScreenshotFrame ?? Frames ?? 1;
@@ -62,6 +66,8 @@ public static class OptionsParser
           --stats                print frame times (median, 99th percentile, update and draw), bytes
                                  allocated a frame and the time to the first frame at exit
           --dump-draw-list FILE  write what the window draws at --at-frame (default 1) to FILE
+          --fullscreen           open the window full screen (F11 switches while playing)
+          --version              print the version and exit
           --help                 print this text
         """;
 
@@ -90,6 +96,8 @@ public static class OptionsParser
                 case "--debug-draw": o = o with { DebugDraw = true }; break;
                 case "--log": o = o with { Log = true }; break;
                 case "--stats": o = o with { Stats = true }; break;
+                case "--version": o = o with { Version = true }; break;
+                case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--scene":
                     if (Value() is not { Length: > 0 } scene) return Missing(flag, "N|NAME");
                     if (scene.StartsWith('-')) return Fail($"--scene needs an index of 0 or more or a name, not '{scene}'");

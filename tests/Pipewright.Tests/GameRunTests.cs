@@ -34,6 +34,31 @@ public sealed class GameRunTests
     }
 
     [Fact]
+    public void Version_prints_the_programs_version_and_fullscreen_is_a_window_flag()
+    {
+        var (code, output, _) = Run("--version");
+        Assert.Equal(0, code);
+        Assert.StartsWith("pipewright 0.1.0", output);
+        Assert.True(OptionsParser.Parse(["--fullscreen"]).Options!.Fullscreen);
+        Assert.Contains("--fullscreen", OptionsParser.Usage);
+    }
+
+    [Fact]
+    public void Quit_on_the_pause_panel_ends_the_run_after_its_frame()
+    {
+        var data = Directory.CreateTempSubdirectory("pipewright-data-").FullName;
+        var script = Path.Combine(data, "input.txt");
+        File.WriteAllText(script, "20 key Escape\n30 tap @\"Level Frame/Canvas/Pause/Panel/Box/Quit\"\n");
+        try
+        {
+            var (code, output, err) = Run("--headless", "--scene", "level_04", "--frames", "1000", "--stats", "--input", script, "--data-dir", data);
+            Assert.True(code == 0, err);
+            Assert.Contains("frames: 31,", output);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
     public void Headless_log_lines_go_to_standard_output()
     {
         var data = Directory.CreateTempSubdirectory("pipewright-data-").FullName;

@@ -80,6 +80,12 @@ public sealed partial class World
     public string? ContentDirectory { get; }
     internal SequenceRunner Sequences { get; }
 
+    /// <summary>Set by <see cref="RequestQuit"/>: the host ends the run after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the run once the current frame is done (a Quit button).</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>The active scene.</summary>
     public Scene Scene { get; private set; }
 

@@ -1,0 +1,82 @@
+using Pipewright.Engine;
+using Pipewright.Game.Level;
+
+namespace Pipewright.Content.Tests;
+
+/// <summary>The pause panel of a real level: Escape, a clock that stands still, and its four buttons.</summary>
+public class PausePanelTests
+{
+    const string Box = LevelBuilder.FrameName + "/Canvas/Pause/Panel/Box/";
+
+    static void Press(LevelSession s, string button)
+    {
+        s.World.Find(Box + button)!.GetComponent<UiButton>()!.Click();
+        s.Host.Step(2);
+    }
+
+    static void Escape(LevelSession s)
+    {
+        s.Host.Input.KeyDownAt(s.World.Time.FrameCount + 1, Key.Escape);
+        s.Host.Input.KeyUpAt(s.World.Time.FrameCount + 2, Key.Escape);
+        s.Host.Step(2);
+    }
+
+    [Fact]
+    public void Escape_pauses_the_level_in_flight_and_Resume_and_Escape_go_on_from_there()
+    {
+        using var session = LevelSession.Open(Repository.Content, "level_04", 1);
+        var world = session.World;
+        var pause = world.FindFirst<PausePanel>()!;
+        Assert.False(world.Find(Box + "Resume")!.ActiveInHierarchy);
+
+        // A piece in flight stops where it is while the panel is open.
+        session.TapAt(session.Manager.StartingPipes[0]!.Node.Position);
+        session.Host.Step(3);
+        Escape(session);
+        Assert.True(pause.IsPaused);
+        Assert.True(world.Find(Box + "Resume")!.ActiveInHierarchy);
+        var piece = session.Manager.PlacedPipes[^1];
+        var at = piece.Node.Position;
+        double clock = world.Time.Now;
+        session.Host.Step(60);
+        Assert.Equal(at, piece.Node.Position);
+        Assert.Equal(clock, world.Time.Now);
+
+        Press(session, "Resume");
+        Assert.False(pause.IsPaused);
+        session.Host.Step(30);
+        Assert.NotEqual(at, piece.Node.Position);
+
+        Escape(session);
+        Assert.True(pause.IsPaused);
+        Escape(session);
+        Assert.False(pause.IsPaused);
+        Assert.Equal(1f, world.Time.Scale);
+    }
+
+    [Theory]
+    [InlineData("Restart", "level_04")]
+    [InlineData("Levels", LevelMapLink.SceneName)]
+    public void Leaving_from_the_panel_loads_the_scene_with_the_clock_running(string button, string scene)
+    {
+        using var session = LevelSession.Open(Repository.Content, "level_04", 1);
+        var world = session.World;
+        world.Preferences.SetInt(SceneProgression.CurrentSceneKey, 4);
+        Escape(session);
+        Press(session, button);
+        Assert.Equal(scene, world.Scene.Name);
+        Assert.Equal(1f, world.Time.Scale);
+        Assert.Equal(4, world.Preferences.GetInt(SceneProgression.CurrentSceneKey));
+        Assert.False(world.QuitRequested);
+    }
+
+    [Fact]
+    public void Quit_asks_the_host_to_end_the_run()
+    {
+        using var session = LevelSession.Open(Repository.Content, "level_04", 1);
+        Escape(session);
+        Press(session, "Quit");
+        Assert.True(session.World.QuitRequested);
+        Assert.Equal(1f, session.World.Time.Scale);
+    }
+}
