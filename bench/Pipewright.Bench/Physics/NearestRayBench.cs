@@ -8,18 +8,27 @@ using Pipewright.Engine;
 namespace Pipewright.Bench.Physics;
 
 /// <summary>
-/// Nearest ray hit among N turned boxes, ours against Jitter2's own tree ray cast over the same boxes.
-/// The field keeps one box per 64 cubic units whatever N, so a ray meets about the same number of boxes
-/// and the cost across sizes shows the broad phase alone. Each invocation casts the same 256 rays, from
-/// points inside the field in random directions. Jitter2's tree is optimised by its own sweeps first.
+/// Nearest ray hit among N boxes, ours against Jitter2's own tree ray cast over the same boxes, in two
+/// fields. "turned": boxes of random sizes and turns, one per 64 cubic units whatever N, so a ray meets
+/// about the same number of boxes and the cost across sizes shows the broad phase alone; rays of
+/// unlimited length from points inside the field in random directions. "grid": a board of 0.9-unit
+/// boxes on a pitch-1 grid (rows of ⌈√N⌉), rays of 50 units from random points in the gaps between
+/// them, in random directions mostly along the board. Each invocation casts the same 256 rays.
+/// Jitter2's tree is optimised by its own sweeps first.
 /// </summary>
 [MemoryDiagnoser]
 public class NearestRayBench
 {
     const int Rays = 256;
+    const float GridReach = 50f;
 
     [Params(100, 1_000, 10_000)]
     public int Boxes;
+
+    [Params("turned", "grid")]
+    public string Field = "turned";
+
+    float _reach = float.PositiveInfinity;
 
     World _world = null!;
     Jitter2.World _jitter = null!;
@@ -31,16 +40,21 @@ public class NearestRayBench
     {
         var random = new Random(7);
         float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        bool grid = Field == "grid";
         float half = 2f * MathF.Cbrt(Boxes);
-        Vector3 Point() => new(R(-half, half), R(-half, half), R(-half, half));
+        int side = (int)MathF.Ceiling(MathF.Sqrt(Boxes));
+        Vector3 Point() => grid
+            ? new(MathF.Floor(R(0, side - 1)) + 0.5f, R(-0.4f, 0.4f), R(-0.5f, side - 0.5f)) // on a gap between columns
+            : new(R(-half, half), R(-half, half), R(-half, half));
+        _reach = grid ? GridReach : float.PositiveInfinity;
 
         _world = new World();
         _jitter = new Jitter2.World();
         for (int i = 0; i < Boxes; i++)
         {
-            var position = Point();
-            var rotation = Quaternion.Normalize(new Quaternion(R(-1, 1), R(-1, 1), R(-1, 1), R(-1, 1)));
-            var size = new Vector3(R(0.5f, 2), R(0.5f, 2), R(0.5f, 2));
+            var position = grid ? new Vector3(i % side, 0, i / side) : Point();
+            var rotation = grid ? Quaternion.Identity : Quaternion.Normalize(new Quaternion(R(-1, 1), R(-1, 1), R(-1, 1), R(-1, 1)));
+            var size = grid ? new Vector3(0.9f) : new Vector3(R(0.5f, 2), R(0.5f, 2), R(0.5f, 2));
 
             var o = _world.CreateObject($"box{i}");
             o.Node.Position = position;
@@ -59,19 +73,19 @@ public class NearestRayBench
         for (int i = 0; i < Rays; i++)
         {
             _origins[i] = Point();
-            _directions[i] = Vector3.Normalize(new Vector3(R(-1, 1), R(-1, 1), R(-1, 1)));
+            _directions[i] = Vector3.Normalize(grid ? new Vector3(R(-1, 1), R(-0.2f, 0.2f), R(-1, 1)) : new Vector3(R(-1, 1), R(-1, 1), R(-1, 1)));
         }
 
         // Both must see the same field: count the rays on which they agree about the nearest distance.
         int agree = 0, hits = 0;
         for (int i = 0; i < Rays; i++)
         {
-            bool ours = _world.Physics.Raycast(_origins[i], _directions[i], out var hit);
-            bool theirs = _jitter.DynamicTree.RayCast(ToJ(_origins[i]), ToJ(_directions[i]), null, null, out _, out _, out float lambda);
+            bool ours = _world.Physics.Raycast(_origins[i], _directions[i], out var hit, _reach);
+            bool theirs = JitterRay(i, out float lambda);
             if (ours) hits++;
             if (ours == theirs && (!ours || MathF.Abs(hit.Distance - lambda) < 1e-3f)) agree++;
         }
-        Console.WriteLine($"// {Boxes} boxes: {hits}/{Rays} rays hit, nearest hit agrees with Jitter2 on {agree}/{Rays} (the rest start inside a box, which only Jitter2 reports)");
+        Console.WriteLine($"// {Field}, {Boxes} boxes: {hits}/{Rays} rays hit, nearest hit agrees with Jitter2 on {agree}/{Rays} (the rest start inside a box, which only Jitter2 reports)");
     }
 
     [GlobalCleanup]
@@ -79,13 +93,16 @@ public class NearestRayBench
 
     static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);
 
+    bool JitterRay(int i, out float lambda) => float.IsPositiveInfinity(_reach)
+        ? _jitter.DynamicTree.RayCast(ToJ(_origins[i]), ToJ(_directions[i]), null, null, out _, out _, out lambda)
+        : _jitter.DynamicTree.RayCast(ToJ(_origins[i]), ToJ(_directions[i]), _reach, null, null, out _, out _, out lambda);
+
     [Benchmark(Baseline = true, OperationsPerInvoke = Rays)]
     public int Jitter2RayCast()
     {
         int hits = 0;
-        var tree = _jitter.DynamicTree;
         for (int i = 0; i < Rays; i++)
-            if (tree.RayCast(ToJ(_origins[i]), ToJ(_directions[i]), null, null, out _, out _, out _)) hits++;
+            if (JitterRay(i, out _)) hits++;
         return hits;
     }
 
@@ -95,7 +112,7 @@ public class NearestRayBench
         int hits = 0;
         var physics = _world.Physics;
         for (int i = 0; i < Rays; i++)
-            if (physics.Raycast(_origins[i], _directions[i], out _)) hits++;
+            if (physics.Raycast(_origins[i], _directions[i], out _, _reach)) hits++;
         return hits;
     }
 }

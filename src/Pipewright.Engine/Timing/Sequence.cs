@@ -48,9 +48,9 @@ internal sealed class Sequence
         if (!IsRunning) return; // stopped from inside its own step
         if (!more) { Stop(); return; }
         var wait = _routine.Current;
-        if (wait == null)
+        if (!wait.IsValid)
         {
-            world.Log.Error($"Timed sequence of {Owner} yielded null; yield Wait.Seconds(t) or Wait.NextFrame.");
+            world.Log.Error($"Timed sequence of {Owner} yielded default(Wait); yield Wait.Seconds(t) or Wait.NextFrame.");
             Stop();
             return;
         }

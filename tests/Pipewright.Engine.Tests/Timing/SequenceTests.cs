@@ -121,4 +121,23 @@ public class SequenceTests
         Assert.Throws<ArgumentOutOfRangeException>(() => c.Invoke("Tick", 0.1f, seconds));
         Assert.False(c.IsInvoking("Tick"));
     }
+
+    [Fact]
+    public void A_wait_from_outside_the_closed_set_ends_the_sequence_with_an_error()
+    {
+        var (host, runner) = Make();
+        int steps = 0;
+        IEnumerator<Wait> Routine()
+        {
+            steps++;
+            yield return default;
+            steps++;
+        }
+        using var log = host.World.Log.Capture();
+        var handle = runner.StartSequence(Routine());
+        host.Step(3);
+        Assert.Equal(1, steps);
+        Assert.False(handle.IsRunning);
+        Assert.Contains("default(Wait)", Assert.Single(log.Errors).Text);
+    }
 }
