@@ -12,8 +12,9 @@ namespace Pipewright.Bench.Physics;
 /// fields. "turned": boxes of random sizes and turns, one per 64 cubic units whatever N, so a ray meets
 /// about the same number of boxes and the cost across sizes shows the broad phase alone; rays of
 /// unlimited length from points inside the field in random directions. "grid": a board of 0.9-unit
-/// boxes on a pitch-1 grid (rows of ⌈√N⌉), rays of 50 units from random points in the gaps between
-/// them, in random directions mostly along the board. Each invocation casts the same 256 rays.
+/// boxes on a pitch-1 grid (rows of ⌈√N⌉), rays of 50 units from random points of the board's slab
+/// (most inside a box, which Jitter2 reports as a hit at 0 and we look past), in random directions
+/// mostly along the board. Each invocation casts the same 256 rays.
 /// Jitter2's tree is optimised by its own sweeps first.
 /// </summary>
 [MemoryDiagnoser]
@@ -44,7 +45,7 @@ public class NearestRayBench
         float half = 2f * MathF.Cbrt(Boxes);
         int side = (int)MathF.Ceiling(MathF.Sqrt(Boxes));
         Vector3 Point() => grid
-            ? new(MathF.Floor(R(0, side - 1)) + 0.5f, R(-0.4f, 0.4f), R(-0.5f, side - 0.5f)) // on a gap between columns
+            ? new(R(-0.5f, side - 0.5f), R(-0.5f, 0.5f), R(-0.5f, side - 0.5f))
             : new(R(-half, half), R(-half, half), R(-half, half));
         _reach = grid ? GridReach : float.PositiveInfinity;
 

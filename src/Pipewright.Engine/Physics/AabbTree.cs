@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Pipewright.Engine;
 
@@ -147,22 +148,23 @@ internal sealed class AabbTree
         if (_root == Null) return;
         RebuildIfWorthIt();
         var inv = new Vector3(Inverse(direction.X), Inverse(direction.Y), Inverse(direction.Z));
+        var nodes = _nodes;
         var stack = _rayStack;
         int top = 0;
-        if (!EnterDistance(_root, origin, inv, maxDistance, out float rootEnter)) return;
+        if (!EnterDistance(ref nodes[_root], origin, inv, maxDistance, out float rootEnter)) return;
         stack[top++] = (_root, rootEnter);
         while (top > 0)
         {
             var (index, enter) = stack[--top];
             if (enter > maxDistance) continue;
-            ref var n = ref _nodes[index];
+            ref var n = ref nodes[index];
             if (n.IsLeaf)
             {
                 maxDistance = visitor.Visit(n.Item, maxDistance);
                 continue;
             }
-            bool hit1 = EnterDistance(n.Child1, origin, inv, maxDistance, out float e1);
-            bool hit2 = EnterDistance(n.Child2, origin, inv, maxDistance, out float e2);
+            bool hit1 = EnterDistance(ref nodes[n.Child1], origin, inv, maxDistance, out float e1);
+            bool hit2 = EnterDistance(ref nodes[n.Child2], origin, inv, maxDistance, out float e2);
             if (top + 2 > stack.Length) stack = _rayStack = Grow(stack);
             // Push the farther child first so the nearer one is walked first.
             if (hit1 && hit2)
@@ -231,9 +233,10 @@ internal sealed class AabbTree
         return float.IsFinite(inv) ? inv : (d >= 0 ? 1e30f : -1e30f);
     }
 
-    bool EnterDistance(int index, Vector3 origin, Vector3 inv, float maxDistance, out float enter)
+    // Called twice per inner node of every ray walk: inlined, so the walk keeps origin and inverse in registers.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool EnterDistance(ref TreeNode n, Vector3 origin, Vector3 inv, float maxDistance, out float enter)
     {
-        ref var n = ref _nodes[index];
         var t1 = (n.Min - origin) * inv;
         var t2 = (n.Max - origin) * inv;
         // Native min and max (no NaN ordering fix-ups): the inverse direction is finite, so NaN only comes
