@@ -101,6 +101,22 @@ public sealed class SaveDumpCommandTests : IDisposable
         Assert.Contains(path, error);
     }
 
+    // A cut-short file used to list the zeros read past its end as real entries.
+    [Theory]
+    [InlineData(0, "the file ends at byte 0 inside the int section")]
+    [InlineData(5, "the file ends at byte 5 inside the int section")]
+    [InlineData(8, "the file ends at byte 8 inside the uint section")]
+    [InlineData(30, "the file ends at byte 30 inside the float section")]
+    public void ACutShortFileSaysWhereItEndsInsteadOfListingZeros(int length, string message)
+    {
+        // int 5 = -7 (8 bytes), uint and long empty (4), ulong 1 (12), float 2 (8), double 3 (12), string 3.
+        string path = SaveFile(Sample()[..length]);
+        var (code, output, error) = Run("save", "dump", path);
+        Assert.Equal(1, code);
+        Assert.Empty(output);
+        Assert.Equal($"pipewright: save file {path} is cut short: {message} (the game reads the missing part as zeros)", error.Trim());
+    }
+
     // A device never ends and a named pipe blocks until a writer comes: both are refused before reading.
     [Theory]
     [InlineData("device", "is a character device, not a save file")]

@@ -52,6 +52,14 @@ public static class SaveDumpCommand
             return 1;
         }
 
+        // The store reads what a cut-short file lacks as zeros; a dump that listed those would show entries
+        // the file does not hold.
+        if (CutShort(bytes) is { } cut)
+        {
+            stderr.WriteLine($"pipewright: save file {path} is cut short: {cut} (the game reads the missing part as zeros)");
+            return 1;
+        }
+
         var entries = Entries(data).ToList();
         if (json) WriteJson(stdout, path, bytes.Length, entries);
         else WriteText(stdout, entries);
@@ -74,6 +82,40 @@ public static class SaveDumpCommand
             buffer.Write(chunk, 0, read);
         }
         return buffer.ToArray();
+    }
+
+    static readonly (string Name, int Width)[] Sections =
+        [("int", 4), ("uint", 4), ("long", 8), ("ulong", 8), ("float", 4), ("double", 8), ("string", 0)];
+
+    /// <summary>Where the file ends before its seven sections do ("the file ends at byte N inside the int section"), or null.</summary>
+    static string? CutShort(byte[] bytes)
+    {
+        long position = 0;
+        foreach (var (name, width) in Sections)
+        {
+            string end = $"the file ends at byte {bytes.Length} inside the {name} section";
+            if (position + 2 > bytes.Length) return end;
+            int count = bytes[position] | bytes[position + 1] << 8;
+            position += 2;
+            if (width > 0) position += (long)count * width;
+            else
+                for (int i = 0; i < count && position <= bytes.Length; i++)
+                {
+                    // Length prefix: 7 bits a byte, high bit set on all but the last (the loader refuses longer ones).
+                    long length = 0;
+                    for (int shift = 0; ; shift += 7)
+                    {
+                        if (position >= bytes.Length) return end;
+                        byte b = bytes[position++];
+                        length |= (long)(b & 0x7F) << shift;
+                        if ((b & 0x80) == 0 || shift >= 28) break;
+                    }
+                    position += length;
+                }
+            position += 2L * count;
+            if (position > bytes.Length) return end;
+        }
+        return null;
     }
 
     static int UsageError(TextWriter stderr, string problem)
