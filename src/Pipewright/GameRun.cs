@@ -32,6 +32,17 @@ public static class GameRun
             else if (line.Level != LogLevel.Info) lock (gate) stderr.WriteLine(line);
         });
 
+        InputScript? script = null;
+        if (options.InputFile != null)
+        {
+            try
+            {
+                script = InputScript.Load(options.InputFile);
+                if (options.LastFrame is { } last) script.CheckReach(last);
+            }
+            catch (InputScriptException e) { return UsageError(stderr, e.Message); }
+        }
+
         // A screenshot that cannot be written is said before the run, not after it.
         if (options.Screenshot != null && Path.GetDirectoryName(Path.GetFullPath(options.Screenshot)) is { Length: > 0 } shotFolder)
         {
@@ -79,24 +90,14 @@ public static class GameRun
             return 1;
         }
 
+        if (ResolveScene(world, options.Scene, out var scene) is { } sceneError) return UsageError(stderr, sceneError);
+
+        // Listed only once every other flag has been found good: a bad one is still a usage error.
         if (options.ListScenes)
         {
             for (int i = 0; i < world.Scenes.Count; i++) stdout.WriteLine($"{i}  {world.Scenes[i].Name}");
             foreach (var s in world.Scenes.All.Skip(world.Scenes.Count)) stdout.WriteLine($"-  {s.Name}");
             return 0;
-        }
-
-        if (ResolveScene(world, options.Scene, out var scene) is { } sceneError) return UsageError(stderr, sceneError);
-
-        InputScript? script = null;
-        if (options.InputFile != null)
-        {
-            try
-            {
-                script = InputScript.Load(options.InputFile);
-                if (options.LastFrame is { } last) script.CheckReach(last);
-            }
-            catch (InputScriptException e) { return UsageError(stderr, e.Message); }
         }
 
         return options.Headless ? RunHeadless(world, scene, script, options, stdout, stderr) : RunWindow(world, scene, script, options, stdout, stderr);

@@ -63,6 +63,12 @@ public sealed class InputScript
 
     public static InputScript Load(string path)
     {
+        // A folder or a pipe would read as "access denied" or block; say what it is instead.
+        switch (RegularFile.Problem(path))
+        {
+            case "missing": throw new InputScriptException($"{path}: no such input script");
+            case { } what: throw new InputScriptException($"{path}: that is {what}, not an input script");
+        }
         string text;
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

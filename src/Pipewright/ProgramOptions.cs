@@ -154,7 +154,7 @@ public static class OptionsParser
         value = 0;
         if (text == null) return $"{flag} needs N";
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) || value < 1)
-            return $"{flag} needs a whole number of 1 or more, not '{text}'";
+            return $"{flag} needs a whole number from 1 to {int.MaxValue}, not '{text}'";
         return null;
     }
 }

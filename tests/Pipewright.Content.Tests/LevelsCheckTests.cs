@@ -52,9 +52,12 @@ public class LevelsCheckTests
             int code = LevelsCheckCommand.Run(["levels", "check", "--content", content], stdout, stderr);
             Assert.Equal(1, code);
             Assert.Contains("ok    levels/a.map", stdout.ToString());
-            Assert.Contains("levels/b.map:3:5: unknown symbol '?'", stderr.ToString());
+            // The map's own error names its file once; the summary does not call a broken map unwinnable.
+            Assert.Contains("  levels/b.map:3:5: unknown symbol '?'", stderr.ToString());
+            Assert.DoesNotContain("levels/b.map: levels/b.map", stderr.ToString());
             Assert.Contains("levels/c.map: cannot be won", stderr.ToString());
-            Assert.Contains("levels that cannot be won: levels/b.map, levels/c.map", stderr.ToString());
+            Assert.Contains("pipewright: 2 of 3 levels failed the check: levels/b.map, levels/c.map", stderr.ToString());
+            Assert.DoesNotContain("levels that cannot be won", stderr.ToString());
 
             // A hand-edited scene no longer matches its map.
             File.AppendAllText(Path.Combine(content, "scenes", "level_a.scene.json"), " ");

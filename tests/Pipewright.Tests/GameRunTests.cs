@@ -101,6 +101,41 @@ public sealed class GameRunTests
         finally { File.Delete(file); }
     }
 
+    // Every flag is checked before the scenes are listed, and each message says what would be right.
+    [Theory]
+    [InlineData("--list-scenes --scene nosuch", "pipewright: --scene nosuch: no such scene; --list-scenes lists them")]
+    [InlineData("--list-scenes --input /nonexistent/taps.txt", "pipewright: /nonexistent/taps.txt: no such input script")]
+    [InlineData("--headless --input /tmp", "pipewright: /tmp: that is a folder, not an input script")]
+    [InlineData("--frames 99999999999", "pipewright: --frames needs a whole number from 1 to 2147483647, not '99999999999'")]
+    public void Bad_flags_are_usage_errors_that_say_what_is_wrong(string args, string line)
+    {
+        var (code, output, err) = Run(args.Split(' '));
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Equal(line, err.Split('\n')[0].Trim());
+    }
+
+    [Theory]
+    [InlineData("levels", "--help")]
+    [InlineData("levels", "-h")]
+    [InlineData("save", "--help")]
+    [InlineData("save", "dump", "--help")]
+    public async Task Subcommand_help_prints_the_usage_and_exits_zero(params string[] args)
+    {
+        var run = await ChildProgram.Run(new Dictionary<string, string?>(), args);
+        Assert.Equal(0, run.Code);
+        Assert.StartsWith($"usage: pipewright {args[0]}", run.Out);
+        Assert.Equal("", run.Err);
+    }
+
+    [Fact]
+    public async Task Levels_usage_errors_carry_the_program_prefix()
+    {
+        var run = await ChildProgram.Run(new Dictionary<string, string?>(), "levels", "frobnicate");
+        Assert.Equal(2, run.Code);
+        Assert.StartsWith("pipewright: unknown argument 'frobnicate'\nusage: pipewright levels", run.Err);
+    }
+
     [Fact]
     public void A_second_game_on_the_same_data_folder_says_so_and_exits_one()
     {

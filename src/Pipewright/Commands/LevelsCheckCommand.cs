@@ -14,7 +14,15 @@ namespace Pipewright.Commands;
 /// </summary>
 public static class LevelsCheckCommand
 {
-    const string Usage = "usage: pipewright levels check|build|solve [--content DIR]";
+    const string Usage = """
+        usage: pipewright levels check|build|solve [--content DIR]
+
+          check          prove every level can be won, its scene is up to date and its solution wins
+          build          rewrite the level scene documents from their board maps
+          solve          record the solver's way through each level as its .solution file
+          --content DIR  the content folder (default: content/ at or above the working folder)
+          --help         print this text
+        """;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -22,14 +30,19 @@ public static class LevelsCheckCommand
         string? verb = null;
         for (int i = 1; i < args.Length; i++)
         {
-            if (args[i] == "--content" && i + 1 < args.Length) content = args[++i];
+            if (args[i] is "--help" or "-h") { stdout.WriteLine(Usage); return 0; }
+            if (args[i] == "--content")
+            {
+                if (i + 1 >= args.Length) return UsageError(stderr, "--content needs DIR");
+                content = args[++i];
+            }
             else if (verb == null && args[i] is "check" or "build" or "solve") verb = args[i];
-            else { stderr.WriteLine($"unknown argument '{args[i]}'"); stderr.WriteLine(Usage); return 2; }
+            else return UsageError(stderr, $"unknown argument '{args[i]}'");
         }
-        if (verb == null) { stderr.WriteLine(Usage); return 2; }
+        if (verb == null) return UsageError(stderr, "missing check, build or solve");
         content = content != null ? Path.GetFullPath(content) : FindContent();
-        if (content == null || !Directory.Exists(content)) { stderr.WriteLine("no content folder found; pass --content DIR"); return 2; }
-        if (LevelCheck.Maps(content).Count == 0) { stderr.WriteLine($"no board maps in {LevelCheck.LevelsDirectory(content)}"); return 1; }
+        if (content == null || !Directory.Exists(content)) return UsageError(stderr, "no content folder found; pass --content DIR");
+        if (LevelCheck.Maps(content).Count == 0) { stderr.WriteLine($"pipewright: no board maps in {LevelCheck.LevelsDirectory(content)}"); return 1; }
 
         try
         {
@@ -48,6 +61,13 @@ public static class LevelsCheckCommand
         }
     }
 
+    static int UsageError(TextWriter stderr, string problem)
+    {
+        stderr.WriteLine($"pipewright: {problem}");
+        stderr.WriteLine(Usage);
+        return 2;
+    }
+
     static int Check(string content, TextWriter stdout, TextWriter stderr)
     {
         var failed = new List<string>();
@@ -62,27 +82,30 @@ public static class LevelsCheckCommand
             }
             failed.Add(name);
             stdout.WriteLine($"FAIL  {name}");
-            foreach (var p in report.Problems) stderr.WriteLine($"  {name}: {p}");
+            // A map's own error already starts with its file and line.
+            foreach (var p in report.Problems) stderr.WriteLine(p.StartsWith(name, StringComparison.Ordinal) ? $"  {p}" : $"  {name}: {p}");
         }
         var stale = CatalogueBuilder.Problem(content);
-        if (stale != null) stderr.WriteLine(stale);
+        if (stale != null) stderr.WriteLine($"pipewright: {stale}");
+        int all = LevelCheck.Maps(content).Count;
         if (failed.Count == 0)
         {
-            stdout.WriteLine($"all {LevelCheck.Maps(content).Count} levels can be won");
+            stdout.WriteLine($"all {all} levels can be won");
             return stale == null ? 0 : 1;
         }
-        stderr.WriteLine($"levels that cannot be won: {string.Join(", ", failed)}");
+        // Not "cannot be won": a map that does not read or a scene out of date is another failure, listed above.
+        stderr.WriteLine($"pipewright: {failed.Count} of {all} levels failed the check: {string.Join(", ", failed)}");
         return 1;
     }
 
     static int Build(string content, TextWriter stdout, TextWriter stderr)
     {
         var failures = LevelCheck.Build(content, stdout);
-        foreach (var f in failures) stderr.WriteLine(f.Message);
+        foreach (var f in failures) stderr.WriteLine($"pipewright: {f.Message}");
         // The catalogue plays the scenes just written, so it comes after them.
         var problems = new List<string>();
         if (CatalogueBuilder.Write(content, problems)) stdout.WriteLine("wrote assets/levels.asset.json");
-        foreach (var p in problems) stderr.WriteLine(p);
+        foreach (var p in problems) stderr.WriteLine($"pipewright: {p}");
         return failures.Count == 0 ? 0 : 1;
     }
 
@@ -97,9 +120,9 @@ public static class LevelsCheckCommand
                 var map = MapParser.ReadFile(mapPath, name);
                 using var session = LevelSession.Open(content, LevelBuilder.SceneName(mapPath), LevelCheck.DefaultSeed);
                 var moves = Solver.Solve(map, session.ReadPieces(map), progress: Progress(name, stderr));
-                if (moves == null) { stderr.WriteLine($"{name}: cannot be won within its supply"); status = 1; continue; }
+                if (moves == null) { stderr.WriteLine($"pipewright: {name}: cannot be won within its supply"); status = 1; continue; }
                 session.Play(moves);
-                if (!session.Won) { stderr.WriteLine($"{name}: the solver's way does not win in the game"); status = 1; continue; }
+                if (!session.Won) { stderr.WriteLine($"pipewright: {name}: the solver's way does not win in the game"); status = 1; continue; }
                 File.WriteAllText(LevelCheck.SolutionPath(mapPath), new Solution(LevelCheck.DefaultSeed, moves).ToText());
                 stdout.WriteLine($"{name}: {string.Join(", ", moves)}");
             }
@@ -110,7 +133,7 @@ public static class LevelsCheckCommand
             }
             catch (Exception e) when (e is MapException or InvalidOperationException)
             {
-                stderr.WriteLine(e.Message);
+                stderr.WriteLine($"pipewright: {e.Message}");
                 status = 1;
             }
         }

@@ -11,12 +11,19 @@ namespace Pipewright.Commands;
 /// </summary>
 public static class SaveDumpCommand
 {
-    const string Usage = "usage: pipewright save dump FILE [--json]";
+    const string Usage = """
+        usage: pipewright save dump FILE [--json]
+
+          dump FILE  list a save file's entries as kind, id and value, in file order (read only)
+          --json     the same as one JSON object with the file's path and length
+          --help     print this text
+        """;
 
     /// <returns>0 on success, 1 when the file cannot be loaded, 2 for a usage error.</returns>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         ArgumentNullException.ThrowIfNull(args);
+        if (args.Skip(1).Any(a => a is "--help" or "-h")) { stdout.WriteLine(Usage); return 0; }
         if (args.Length < 2 || args[0] != "save" || args[1] != "dump")
             return UsageError(stderr, args.Length >= 2 ? $"unknown save command '{args[1]}'" : "missing save command");
 
