@@ -80,7 +80,8 @@ public static class GameRun
             world = GameBootstrap.CreateWorld(new BootstrapOptions
             {
                 Seed = options.Seed,
-                DataDirectory = dataDirectory,
+                // Listing the scenes reads no player data, so it works wherever the data folder is.
+                DataDirectory = options.ListScenes ? null : dataDirectory,
                 Log = log,
             });
         }

@@ -65,7 +65,10 @@ public sealed class OptionsParserTests
     public void A_scene_that_is_not_there_is_a_usage_error(string scene)
     {
         var stderr = new StringWriter();
-        Assert.Equal(2, GameRun.Run(new[] { "--headless", "--scene", scene }, new StringWriter(), stderr));
+        // Its own data folder: a game run takes the folder it plays in, and the user's may be in use.
+        var data = Directory.CreateTempSubdirectory("pipewright-data-").FullName;
+        try { Assert.Equal(2, GameRun.Run(new[] { "--headless", "--scene", scene, "--data-dir", data }, new StringWriter(), stderr)); }
+        finally { Directory.Delete(data, true); }
         Assert.Contains($"--scene {scene}", stderr.ToString());
     }
 
