@@ -1,0 +1,67 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Pipewright.Engine;
+using Pipewright.Game.TowerPrototype;
+
+namespace Pipewright.Bench.Game;
+
+/// <summary>
+/// The tower skirmish at its busiest: the repository's <c>towers</c> scene played headless from its
+/// start to 17 s of game time (both waves out, enemy tanks closing on the player's tank, which fires
+/// forward every third of a second), then <see cref="Frames"/> frames measured there. Each iteration starts
+/// again from a fresh load, so every measurement sees the same moment of the same battle.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, iterationCount: 15, warmupCount: 3)]
+public class TowersFrameBench
+{
+    /// <summary>Frames measured per iteration; divide the figures by it for one frame.</summary>
+    public const int Frames = 60;
+
+    const int BusyFrame = 1020;
+
+    HeadlessHost _host = null!;
+
+    [IterationSetup]
+    public void Load()
+    {
+        ComponentTypes.Register(typeof(Tower).Assembly);
+        _host = new HeadlessHost(new WorldOptions { ContentDirectory = RepositoryContent() });
+        ContentLibrary.Open(_host.World);
+        if (!_host.World.LoadSceneNow("towers")) throw new InvalidOperationException("the towers scene does not load");
+        var centre = new Vector2(270, 700);
+        for (long f = 30; f < BusyFrame + Frames; f += 20)
+        {
+            _host.Input.PressAt(f, centre);
+            _host.Input.ReleaseAt(f + 1, centre);
+        }
+        _host.Step(BusyFrame);
+        var w = _host.World;
+        if (w.FindAll<Enemy>().Count < 4 || w.FindAll<TankEnemy>().Count < 2 || w.FindAll<HomingShell>().Count + w.FindAll<BulletTank>().Count == 0)
+            throw new InvalidOperationException("the skirmish is not at its busiest");
+    }
+
+    [Benchmark]
+    public void BusiestFrames() => _host.Step(Frames);
+
+    /// <summary>What is out at the measured moment, for the record.</summary>
+    public static string Census()
+    {
+        var b = new TowersFrameBench();
+        b.Load();
+        var w = b._host.World;
+        return $"{w.Scene.AllObjects(includeInactive: true).Count()} objects, {w.FindAll<Enemy>().Count} creatures, {w.FindAll<TankEnemy>().Count} enemy tanks, " +
+               $"{w.FindAll<HomingShell>().Count + w.FindAll<BulletTank>().Count} shells, {w.FindAll<HpBar>().Count} bars, {w.Physics.ColliderCount} colliders";
+    }
+
+    static string RepositoryContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var content = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(content, "build.json"))) return content;
+        }
+        throw new DirectoryNotFoundException("No content/build.json above the benchmark's folder.");
+    }
+}
