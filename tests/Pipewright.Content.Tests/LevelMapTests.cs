@@ -58,6 +58,18 @@ public class LevelMapTests
         Assert.Equal(15, host.World.Preferences.GetInt(SceneProgression.CurrentSceneKey));
     }
 
+    [Theory]
+    [InlineData(15, false)]
+    [InlineData(0, true)]
+    public void A_set_whose_every_level_has_stars_is_complete_after_the_first_scene_set_it_back(int unstarred, bool complete)
+    {
+        // The first scene stores the last level as the level reached once the set is done.
+        var stars = Enumerable.Range(1, 15).Where(i => i != unstarred).Select(i => ($"level_{i:00}", 1)).ToArray();
+        var host = OpenMap(15, stars);
+        Assert.Equal(complete, host.World.FindFirst<LevelMap>()!.IsComplete);
+        Assert.Equal(complete ? LevelMap.CompleteText : "15 of 15 levels open", host.World.Find("Canvas/Status")!.GetComponent<UiText>()!.Text);
+    }
+
     [Fact]
     public void The_level_screen_and_the_win_pop_up_lead_to_the_map_and_a_win_still_counts()
     {

@@ -29,21 +29,32 @@ public class PausePanelTests
         var pause = world.FindFirst<PausePanel>()!;
         Assert.False(world.Find(Box + "Resume")!.ActiveInHierarchy);
 
-        // A piece in flight stops where it is while the panel is open.
-        session.TapAt(session.Manager.StartingPipes[0]!.Node.Position);
-        session.Host.Step(3);
+        // Water stops running, and sounding, while the panel is open. Level 4's recorded way starts
+        // with supply piece 3, which the water runs into.
+        const string water = Pipewright.Game.Sound.GameSounds.Water;
+        session.TapAt(session.Manager.StartingPipes[2]!.Node.Position);
+        Assert.True(session.Host.StepUntil(() => world.Audio.IsLooping(water), 120));
         Escape(session);
         Assert.True(pause.IsPaused);
         Assert.True(world.Find(Box + "Resume")!.ActiveInHierarchy);
-        var piece = session.Manager.PlacedPipes[^1];
-        var at = piece.Node.Position;
+        Assert.False(world.Audio.IsLooping(water));
         double clock = world.Time.Now;
         session.Host.Step(60);
-        Assert.Equal(at, piece.Node.Position);
         Assert.Equal(clock, world.Time.Now);
-
         Press(session, "Resume");
         Assert.False(pause.IsPaused);
+        Assert.True(session.Host.StepUntil(() => world.Audio.IsLooping(water), 10));
+
+        // A piece in flight stops where it is.
+        session.Host.StepSeconds(LevelSession.PickSettle);
+        session.TapAt(session.Manager.StartingPipes[1]!.Node.Position);
+        session.Host.Step(3);
+        Escape(session);
+        var piece = session.Manager.PlacedPipes[^1];
+        var at = piece.Node.Position;
+        session.Host.Step(60);
+        Assert.Equal(at, piece.Node.Position);
+        Press(session, "Resume");
         session.Host.Step(30);
         Assert.NotEqual(at, piece.Node.Position);
 

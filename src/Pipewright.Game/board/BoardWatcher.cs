@@ -10,7 +10,7 @@ namespace Pipewright.Game.Board;
 /// water starting and stopping to run. Sounds and the win's rating listen; the board is unchanged
 /// by it. Water counts as running while the end of any piece's water line moves, and as stopped
 /// once no line has moved for <see cref="WaterQuiet"/> seconds, so the steps between lines do not
-/// cut it up.
+/// cut it up, and at once while the clock stands still.
 /// </summary>
 public sealed class BoardWatcher : InjectedMono
 {
@@ -98,7 +98,9 @@ public sealed class BoardWatcher : InjectedMono
         if (moved) _waterQuietFor = 0f;
         else _waterQuietFor += World.Time.Delta;
 
-        bool running = moved || (_waterRunning && _waterQuietFor < WaterQuiet);
+        // A clock that stands still (the pause panel) runs no water, whatever the last frame did.
+        bool frozen = World.Time.Delta <= 0f;
+        bool running = !frozen && (moved || (_waterRunning && _waterQuietFor < WaterQuiet));
         if (running == _waterRunning) return;
         _waterRunning = running;
         _signalBus.Fire(new OnWaterRunning(running));

@@ -11,7 +11,7 @@ namespace Pipewright.Game.Level;
 /// title and best stars, laid out in rows of <see cref="_columns"/>. Levels up to the one reached
 /// (<see cref="SceneProgression.CurrentScene"/>) are open; later ones are locked. A tap on an open
 /// tile loads that level; the map writes no stored key, so the level flow goes on as it stands.
-/// Once the last level has been won the status line says the set is complete.
+/// Once every level has been won the status line says the set is complete.
 /// </summary>
 public sealed class LevelMap : InjectedMono
 {
@@ -31,7 +31,20 @@ public sealed class LevelMap : InjectedMono
     /// <summary>The last build index that is open.</summary>
     public int Reached => Math.Clamp(_sceneProgression.CurrentScene, 1, Math.Max(1, World.Scenes.Count - 1));
 
-    public bool IsComplete => _sceneProgression.CurrentScene >= World.Scenes.Count;
+    /// <summary>
+    /// Every level won: each has its stars, or the level flow stands past the last level. Both, as the
+    /// first scene sets a level reached past the end back to the last level at every start.
+    /// </summary>
+    public bool IsComplete
+    {
+        get
+        {
+            if (_sceneProgression.CurrentScene >= World.Scenes.Count) return true;
+            for (int i = 1; i < World.Scenes.Count; i++)
+                if (Progress.Stars(World, World.Scenes[i].Name) == 0) return false;
+            return World.Scenes.Count > 1;
+        }
+    }
 
     public override void OnSyncStart()
     {
