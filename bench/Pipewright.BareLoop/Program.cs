@@ -51,8 +51,10 @@ RL.CloseWindow();
 
 var sorted = work.OrderBy(s => s).ToArray();
 double At(double p) => sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p / 100 * sorted.Length) - 1, 0, sorted.Length - 1)];
+var settled = work.Skip(60).OrderBy(s => s).ToArray();
+double settledP99 = settled.Length == 0 ? 0 : settled[Math.Clamp((int)Math.Ceiling(0.99 * settled.Length) - 1, 0, settled.Length - 1)];
 Console.WriteLine(FormattableString.Invariant(
-    $"frames: {sorted.Length}, median frame time: {At(50) * 1000:0.00} ms, 99th percentile: {At(99) * 1000:0.00} ms, first frame {firstFrame * 1000:0} ms after start"));
+    $"frames: {sorted.Length}, median frame time: {At(50) * 1000:0.00} ms, 99th percentile: {At(99) * 1000:0.00} ms ({settledP99 * 1000:0.00} ms after the first second), first frame {firstFrame * 1000:0} ms after start"));
 return 0;
 
 /// <summary>One parsed line of a draw list.</summary>

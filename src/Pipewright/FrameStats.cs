@@ -1,7 +1,8 @@
 namespace Pipewright;
 
 /// <summary>
-/// Frame times of a run, for <c>--stats</c>: the median and 99th percentile of whole frames, the median
+/// Frame times of a run, for <c>--stats</c>: the median and 99th percentile of whole frames (also of those
+/// after the first second), the median
 /// of their update and draw parts (window runs), the bytes a frame allocated after the first second,
 /// and when the first frame was done.
 /// </summary>
@@ -50,12 +51,17 @@ public sealed class FrameStats
     public double Median => Percentile(50);
     public double P99 => Percentile(99);
 
+    /// <summary>The 99th percentile of the frames after the first second (loading and first draws left out).</summary>
+    public double SettledP99 => _seconds.Count > SettlingFrames ? Percentile(_seconds.GetRange(SettlingFrames, _seconds.Count - SettlingFrames), 99) : P99;
+
     /// <summary>Mean bytes allocated a frame after the first second; null when no such frame was recorded.</summary>
     public double? BytesPerFrame => _settledFrames > 0 ? _settledBytes / (double)_settledFrames : null;
 
     public override string ToString()
     {
         var text = FormattableString.Invariant($"frames: {Count}, median frame time: {Median * 1000:0.00} ms, 99th percentile: {P99 * 1000:0.00} ms");
+        if (Count > SettlingFrames)
+            text += FormattableString.Invariant($" ({SettledP99 * 1000:0.00} ms after the first second)");
         if (_update.Count > 0)
             text += FormattableString.Invariant($", update {Percentile(_update, 50) * 1000:0.00} ms, draw {Percentile(_draw, 50) * 1000:0.00} ms (medians)");
         if (BytesPerFrame is { } bytes)
