@@ -11,8 +11,9 @@ namespace Pipewright.Engine.Raylib;
 /// <see cref="UiImage.FillAmount"/> from the left, with rounded corners; a button shows
 /// <see cref="UiButton.CurrentColor"/>, or, when its object has an image, tints that image by its
 /// state (hover, pressed, not interactable); a slider is a track in its colour, a fill to its value in
-/// <see cref="UiSlider.FillColor"/> and a round handle; text is centred vertically in its rectangle and
-/// aligned across it.
+/// <see cref="UiSlider.FillColor"/> and a round handle; text is laid out in lines that fit its
+/// rectangle's width (<see cref="UiText.Lines"/>), the block centred vertically and each line aligned
+/// across it.
 /// </summary>
 public sealed class UiDrawer
 {
@@ -21,7 +22,11 @@ public sealed class UiDrawer
     // Each canvas's elements in hierarchy order (inactive ones too), kept until the hierarchy changes.
     readonly Dictionary<Canvas, List<UiElement>> _elements = new(ReferenceEqualityComparer.Instance);
 
-    public UiDrawer(AssetCache assets) => _assets = assets;
+    public UiDrawer(AssetCache assets)
+    {
+        _assets = assets;
+        _measure = MeasureWidth;
+    }
 
     /// <summary>Set for one frame to write what it draws (<c>--dump-draw-list</c>).</summary>
     internal DrawListRecorder? Recorder;
@@ -113,19 +118,37 @@ public sealed class UiDrawer
     void DrawText(UiText text, Rectangle r, float scale)
     {
         if (string.IsNullOrEmpty(text.Text)) return;
-        var font = _assets.Font(text.Font);
-        float size = MathF.Max(1f, text.FontSize * scale);
-        float spacing = size / 20f;
-        var measured = RL.MeasureTextEx(font, text.Text, size, spacing);
-        float x = text.Align switch
+        _measureFont = _assets.Font(text.Font);
+        _measureSize = MathF.Max(1f, text.FontSize * scale);
+        _measureSpacing = _measureSize / 20f;
+        var lines = text.Lines(r.Width, _measureSize, _measure);
+        float lineHeight = _measureSize * LineSpacing;
+        float y = r.Y + (r.Height - (lines.Count - 1) * lineHeight - _measureSize) / 2;
+        var color = Looks.ToRaylib(text.Color);
+        for (int i = 0; i < lines.Count; i++, y += lineHeight)
         {
-            TextAlign.Left => r.X,
-            TextAlign.Right => r.X + r.Width - measured.X,
-            _ => r.X + (r.Width - measured.X) / 2,
-        };
-        float y = r.Y + (r.Height - measured.Y) / 2;
-        var at = new Vector2(MathF.Round(x), MathF.Round(y));
-        RL.DrawTextEx(font, text.Text, at, size, spacing, Looks.ToRaylib(text.Color));
-        Recorder?.Text(text.Font ?? AssetCache.DefaultFont, size, spacing, at, Looks.ToRaylib(text.Color), text.Text);
+            if (lines[i].Length == 0) continue;
+            float width = MeasureWidth(lines[i]);
+            float x = text.Align switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.X + r.Width - width,
+                _ => r.X + (r.Width - width) / 2,
+            };
+            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            RL.DrawTextEx(_measureFont, lines[i], at, _measureSize, _measureSpacing, color);
+            Recorder?.Text(text.Font ?? AssetCache.DefaultFont, _measureSize, _measureSpacing, at, color, lines[i]);
+        }
     }
+
+    /// <summary>Distance from one line's top to the next, in font sizes.</summary>
+    const float LineSpacing = 1.2f;
+
+    // The font, size and spacing of the label being laid out; one delegate for every label, so laying
+    // out text allocates nothing beyond the lines of a label whose text changed.
+    Font _measureFont;
+    float _measureSize, _measureSpacing;
+    readonly Func<string, float> _measure;
+
+    float MeasureWidth(string s) => RL.MeasureTextEx(_measureFont, s, _measureSize, _measureSpacing).X;
 }

@@ -142,7 +142,9 @@ public sealed class WindowTests
         var image = host.Capture();
 
         var box = camera.WorldToScreenPoint(world.Find("Box")!.Node.Position);
-        Assert.True(Pixels.Share(image, (int)box.X - 15, image.Height - (int)box.Y - 15, 30, 30, Pixels.Reddish) > 0.95);
+        // The box is lit and turned: its faces are reds of different brightness.
+        static bool Red(Rgba p) => p.R > 60 && p.R > 2 * p.G && p.R > 2 * p.B;
+        Assert.True(Pixels.Share(image, (int)box.X - 15, image.Height - (int)box.Y - 15, 30, 30, Red) > 0.95);
 
         var title = world.Find("Canvas/Title")!.GetComponent<UiRect>()!.ScreenRect;
         int textPixels = image.Count((int)title.X, image.Height - (int)(title.Y + title.Height), (int)title.Width, (int)title.Height, p => p.R > 200 && p.G > 200 && p.B > 200);

@@ -17,5 +17,8 @@ public struct DailyReward
         Score = score;
     }
 
-    public override readonly string ToString() => $"day {Day}: {Gold} gold, {Diamonds} diamonds, {Score} score";
+    /// <summary>What the reward pays, as a player reads it: "50 gold, 1 diamond, 10 score".</summary>
+    public readonly string Amounts => $"{Gold} gold, {Diamonds} {(Diamonds == 1 ? "diamond" : "diamonds")}, {Score} score";
+
+    public override readonly string ToString() => $"day {Day}: {Amounts}";
 }

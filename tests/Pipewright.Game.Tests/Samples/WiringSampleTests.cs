@@ -28,4 +28,30 @@ public sealed class WiringSampleTests
             Assert.Equal(0f, moved.Z);
         }
     }
+
+    [Theory]
+    [InlineData(Key.D)]
+    [InlineData(Key.A)]
+    [InlineData(Key.W)]
+    [InlineData(Key.S)]
+    public void HeldKeysNeverTakeASquareOutOfThePicture(Key key)
+    {
+        var host = SampleScenes.Load("sample_wiring");
+        var camera = host.World.FindFirst<Camera>()!;
+        host.Input.KeyDown(key);
+        host.Step(600);
+        foreach (var name in new[] { "Player", "Follower" })
+        {
+            var at = host.Object(name).Node.Position;
+            foreach (var corner in new[] { new System.Numerics.Vector3(0.5f, 0.5f, 0), new(-0.5f, -0.5f, 0) })
+            {
+                var s = camera.WorldToScreenPoint(at + corner);
+                Assert.InRange(s.X, 0, host.World.Input.ScreenWidth);
+                Assert.InRange(s.Y, 0, host.World.Input.ScreenHeight);
+            }
+        }
+        // It went as far as the edge, not just a little way.
+        var edge = camera.WorldToScreenPoint(host.Object("Follower").Node.Position);
+        Assert.True(Math.Min(Math.Min(edge.X, host.World.Input.ScreenWidth - edge.X), Math.Min(edge.Y, host.World.Input.ScreenHeight - edge.Y)) < 120);
+    }
 }

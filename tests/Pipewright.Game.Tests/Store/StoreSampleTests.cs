@@ -82,7 +82,7 @@ public sealed class StoreSampleTests : IDisposable
     {
         var first = Start();
         Assert.Equal("Gold 0   Diamonds 0   Score 0", first.Balance.Text);
-        Assert.StartsWith("Today's rewards:\n50 gold, 1 diamonds", first.Rewards.Text);
+        Assert.StartsWith("Today's rewards:\n50 gold, 1 diamond,", first.Rewards.Text);
 
         first.Take.Click();
         first.Host.Step();

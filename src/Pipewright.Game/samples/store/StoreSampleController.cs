@@ -211,7 +211,7 @@ public sealed class StoreSampleController : Component
         // stayed away past the table's last day, and the count can only start again.
         bool startOver = rewards.Length == 0 && _days!.GetCurrentDay(Now()) > 0;
         string text = rewards.Length > 0
-            ? "Today's rewards:\n" + string.Join("\n", rewards.Select(r => $"{r.Gold} gold, {r.Diamonds} diamonds, {r.Score} score"))
+            ? "Today's rewards:\n" + string.Join("\n", rewards.Select(r => r.Amounts))
             : startOver ? "No reward today: you have been away too long.\nStart over to count the days again." : "No reward today.\nCome back tomorrow.";
         if (text == _shownRewards) return;
         _shownRewards = text;
