@@ -13,7 +13,9 @@ namespace Pipewright.Engine.Raylib;
 /// state (hover, pressed, not interactable); a slider is a track in its colour, a fill to its value in
 /// <see cref="UiSlider.FillColor"/> and a round handle; text is laid out in lines that fit its
 /// rectangle's width (<see cref="UiText.Lines"/>), the block centred vertically and each line aligned
-/// across it.
+/// across it. An element turned about z (<see cref="UiRect.ScreenTurn"/>) is drawn turned about its
+/// centre where the pointer hits it: images and buttons as turned rectangles (square corners) or
+/// textures, a single line of text turned with them; sliders are drawn unturned.
 /// </summary>
 public sealed class UiDrawer
 {
@@ -50,6 +52,12 @@ public sealed class UiDrawer
         foreach (var e in ElementsOf(canvas))
         {
             if (!e.IsActiveAndEnabled || e.Canvas != canvas || e.Rect is not { } rect) continue;
+            float turn = rect.ScreenTurn;
+            if (MathF.Abs(turn) > 1e-3f && e is not UiSlider)
+            {
+                DrawTurned(e, rect, turn, screenHeight, scale);
+                continue;
+            }
             var r = ToRaylib(rect.ScreenRect, screenHeight);
             switch (e)
             {
@@ -68,6 +76,49 @@ public sealed class UiDrawer
                     break;
             }
         }
+    }
+
+    // Raylib turns clockwise on its y-down screen; the interface's turns are counter-clockwise on a y-up one.
+    void DrawTurned(UiElement e, UiRect rect, float turn, int screenHeight, float scale)
+    {
+        var size = new Vector2(rect.ScreenRect.Width, rect.ScreenRect.Height);
+        var centre = rect.ScreenCenter;
+        var at = new Vector2(centre.X, screenHeight - centre.Y);
+        float rotation = -turn;
+        switch (e)
+        {
+            case UiImage image:
+                var tint = image.Object.GetComponent<UiButton>() is { } owner ? Looks.ButtonState(owner) : Color.White;
+                var c = Looks.ToRaylib(image.Color * tint);
+                float fill = Math.Clamp(image.FillAmount, 0f, 1f);
+                if (fill <= 0f) return;
+                var dest = new Rectangle(at.X, at.Y, size.X * fill, size.Y);
+                if (image.Sprite != null && _assets.Texture(image.Sprite) is { } texture)
+                {
+                    var source = new Rectangle(0, 0, texture.Width * fill, texture.Height);
+                    RL.DrawTexturePro(texture, source, dest, size / 2, rotation, c);
+                    Recorder?.Image(image.Sprite, source, dest, c);
+                }
+                else TurnedRect(dest, size / 2, rotation, c);
+                break;
+            case UiButton button when button.Object.GetComponent<UiImage>() == null:
+                TurnedRect(new Rectangle(at.X, at.Y, size.X, size.Y), size / 2, rotation, Looks.ToRaylib(button.CurrentColor));
+                break;
+            case UiText text when !string.IsNullOrEmpty(text.Text):
+                var font = _assets.Font(text.Font);
+                float fontSize = MathF.Max(1f, text.FontSize * scale);
+                float spacing = fontSize / 20f;
+                var measured = RL.MeasureTextEx(font, text.Text, fontSize, spacing);
+                RL.DrawTextPro(font, text.Text, at, measured / 2, rotation, fontSize, spacing, Looks.ToRaylib(text.Color));
+                Recorder?.Text(text.Font ?? AssetCache.DefaultFont, fontSize, spacing, at - measured / 2, Looks.ToRaylib(text.Color), text.Text);
+                break;
+        }
+    }
+
+    void TurnedRect(Rectangle r, Vector2 origin, float rotation, Raylib_cs.Color c)
+    {
+        RL.DrawRectanglePro(r, origin, rotation, c);
+        Recorder?.Rect(new Rectangle(r.X - origin.X, r.Y - origin.Y, r.Width, r.Height), c, 0f);
     }
 
     static Rectangle ToRaylib(ScreenRect r, int screenHeight) => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);

@@ -127,7 +127,7 @@ public sealed class GridSceneTests
         }
         play.Host.Step(5);
         Assert.Single(play.Log.Lines, l => l.Text == "You win!");
-        Assert.True(play.World.Find("Canvas/Win/Pop-up")!.ActiveSelf);
+        Assert.True(play.World.Find("Canvas/Win/Pop-up/Panel")!.ActiveInHierarchy);
         Assert.Equal("$10", play.World.Find("Canvas/Win/Pop-up/Panel/Box/Earn/Amount")!.GetComponent<UiText>()!.Text);
         Assert.Equal((1, 5), play.RunnerCell);
         Assert.True(play.Runner.GetComponent<RunnerTrail>()!.Points.Count >= 6);
