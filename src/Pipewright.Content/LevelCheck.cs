@@ -5,6 +5,12 @@ namespace Pipewright.Content;
 /// <summary>What checking one level found: nothing (it can be won) or the problems, one per line.</summary>
 public sealed record LevelReport(string Map, string Scene, IReadOnlyList<string> Problems, IReadOnlyList<Move>? SolverMoves)
 {
+    /// <summary>The board map, when it reads.</summary>
+    public BoardMap? BoardMap { get; init; }
+
+    /// <summary>How hard the level is, when the solver found its best way.</summary>
+    public Difficulty? Difficulty { get; init; }
+
     public bool Ok => Problems.Count == 0;
 }
 
@@ -51,6 +57,7 @@ public static class LevelCheck
         if (problems.Count > 0) return new LevelReport(mapPath, scene, problems, null);
 
         IReadOnlyList<Move>? moves = null;
+        Difficulty? difficulty = null;
         try
         {
             using var session = LevelSession.Open(contentDirectory, scene, DefaultSeed);
@@ -58,6 +65,7 @@ public static class LevelCheck
             if (moves == null) problems.Add("cannot be won: no sequence of picks and turns within the supply reaches the target");
             else
             {
+                difficulty = Difficulty.Measure(map, session.ReadPieces(map), moves);
                 session.Play(moves);
                 if (!session.Won) problems.Add($"the solver's way ({string.Join(", ", moves)}) does not win in the game: {Outcome(session)}");
             }
@@ -81,7 +89,7 @@ public static class LevelCheck
             catch (MapException e) { problems.Add(e.Message); }
         }
         else problems.Add($"no recorded solution ({Path.GetFileName(solutionPath)}); run 'pipewright levels solve'");
-        return new LevelReport(mapPath, scene, problems, moves);
+        return new LevelReport(mapPath, scene, problems, moves) { BoardMap = map, Difficulty = difficulty };
     }
 
     static string Outcome(LevelSession s) =>

@@ -11,7 +11,7 @@ public class LevelsCheckTests
         var stderr = new StringWriter();
         int code = LevelsCheckCommand.Run(["levels", "check", "--content", Repository.Content], stdout, stderr);
         Assert.True(code == 0, stdout + "\n" + stderr);
-        Assert.Contains("all 15 levels can be won", stdout.ToString());
+        Assert.Contains("all 30 levels can be won", stdout.ToString());
     }
 
     [Fact]

@@ -77,6 +77,9 @@ public sealed class BoardMap
     /// <summary>Whether the level shows the tutorial pointer.</summary>
     public bool Tutorial { get; }
 
+    /// <summary>The one idea the level brings in (its <c>idea:</c> line), or null when it brings none.</summary>
+    public string? Idea { get; init; }
+
     public (int Row, int Column) Source { get; }
     public Side SourceFacing => Cells[Source.Row, Source.Column].Facing;
     public (int Row, int Column) Target { get; }

@@ -18,6 +18,7 @@ public static class MapParser
         var lines = text.Replace("\r\n", "\n").Split('\n');
         string title = "";
         bool tutorial = false;
+        string? idea = null;
         List<SupplySlot>? supply = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         int boardLine = -1;
@@ -30,7 +31,7 @@ public static class MapParser
             if (trimmed.Length == 0 || trimmed.StartsWith('#')) continue;
             int colon = line.IndexOf(':');
             int keyColumn = line.Length - line.TrimStart().Length + 1;
-            if (colon < 0) throw new MapException(file, lineNo, keyColumn, "expected 'key: value' (title, supply, tutorial) or 'board:'");
+            if (colon < 0) throw new MapException(file, lineNo, keyColumn, "expected 'key: value' (title, idea, supply, tutorial) or 'board:'");
             var key = line[..colon].Trim();
             var value = line[(colon + 1)..];
             int valueColumn = colon + 2 + (value.Length - value.TrimStart().Length);
@@ -40,6 +41,11 @@ public static class MapParser
             {
                 case "title":
                     title = value;
+                    break;
+                case "idea":
+                    if (!LevelCurve.Ideas.Contains(value))
+                        throw new MapException(file, lineNo, valueColumn, $"unknown idea '{value}'; expected one of {string.Join(", ", LevelCurve.Ideas)}");
+                    idea = value;
                     break;
                 case "tutorial":
                     tutorial = value switch
@@ -57,14 +63,14 @@ public static class MapParser
                     boardLine = lineNo;
                     break;
                 default:
-                    throw new MapException(file, lineNo, keyColumn, $"unknown key '{key}'; expected title, supply, tutorial or board");
+                    throw new MapException(file, lineNo, keyColumn, $"unknown key '{key}'; expected title, idea, supply, tutorial or board");
             }
         }
 
         if (supply == null) throw new MapException(file, lines.Length, 1, "no 'supply:' line; expected 'supply: KIND COUNT, KIND COUNT, KIND COUNT'");
         if (boardLine < 0) throw new MapException(file, lines.Length, 1, "no 'board:' line; expected 'board:' followed by the rows of the board");
         var cells = ReadBoard(file, lines, boardLine);
-        return new BoardMap(file, title, cells, supply, tutorial);
+        return new BoardMap(file, title, cells, supply, tutorial) { Idea = idea };
     }
 
     // supply: straight 3, elbow 2, straight 1 — three places, in the order "1", "2", "3".

@@ -72,6 +72,15 @@ public sealed class BoardSimulation
     public IReadOnlyList<int> Counts => _counts;
     public (int Row, int Column)? CurrentPlace => _currentPlace;
 
+    /// <summary>The piece a turn tap turns now: the newest placed or announced one.</summary>
+    public (int Row, int Column)? CurrentPiece => _currentPiece;
+
+    /// <summary>Whether a piece stands on the cell (placed by the player or there from the start).</summary>
+    public bool HasPiece(int row, int column) => _board[row, column] != null;
+
+    /// <summary>Quarter turns the piece on the cell has taken, 0..3, or -1 when no piece stands there.</summary>
+    public int TurnsAt(int row, int column) => _board[row, column] is { } p ? p.Turn & 3 : -1;
+
     /// <summary>Whether a tap on supply piece <paramref name="slot"/> would create a board piece now.</summary>
     public bool CanPick(int slot) =>
         !Won && _supplyOpen && _counts[slot] > 0 && _currentPlace is { } p && _board[p.R, p.C] == null;

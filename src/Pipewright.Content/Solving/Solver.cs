@@ -70,7 +70,7 @@ public static class Solver
         return sim;
     }
 
-    static bool Apply(BoardSimulation sim, Move move)
+    internal static bool Apply(BoardSimulation sim, Move move)
     {
         if (!sim.Pick(move.Slot)) return false;
         for (int t = 0; t < move.Turns && !sim.Lost && !sim.Won; t++)

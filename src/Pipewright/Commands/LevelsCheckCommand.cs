@@ -71,13 +71,15 @@ public static class LevelsCheckCommand
     static int Check(string content, TextWriter stdout, TextWriter stderr)
     {
         var failed = new List<string>();
+        var curve = new List<CurveEntry>();
         foreach (var map in LevelCheck.Maps(content))
         {
             var name = LevelCheck.DisplayName(map);
             var report = LevelCheck.Check(content, map, Progress(name, stderr));
             if (report.Ok)
             {
-                stdout.WriteLine($"ok    {name}: {report.SolverMoves!.Count} pieces ({string.Join(", ", report.SolverMoves)})");
+                stdout.WriteLine($"ok    {name}: {report.Difficulty} ({string.Join(", ", report.SolverMoves!)})");
+                curve.Add(new CurveEntry(name, report.BoardMap!, report.SolverMoves!, report.Difficulty!));
                 continue;
             }
             failed.Add(name);
@@ -88,13 +90,18 @@ public static class LevelsCheckCommand
         var stale = CatalogueBuilder.Problem(content);
         if (stale != null) stderr.WriteLine($"pipewright: {stale}");
         int all = LevelCheck.Maps(content).Count;
-        if (failed.Count == 0)
+        if (failed.Count > 0)
         {
-            stdout.WriteLine($"all {all} levels can be won");
-            return stale == null ? 0 : 1;
+            // Not "cannot be won": a map that does not read or a scene out of date is another failure, listed above.
+            stderr.WriteLine($"pipewright: {failed.Count} of {all} levels failed the check: {string.Join(", ", failed)}");
+            return 1;
         }
-        // Not "cannot be won": a map that does not read or a scene out of date is another failure, listed above.
-        stderr.WriteLine($"pipewright: {failed.Count} of {all} levels failed the check: {string.Join(", ", failed)}");
+        stdout.WriteLine($"all {all} levels can be won");
+        var breaks = LevelCurve.Check(curve);
+        foreach (var problem in breaks) stderr.WriteLine($"  {problem}");
+        if (breaks.Count > 0) stderr.WriteLine("pipewright: the levels break the difficulty curve (content/levels/README.md, \"Difficulty\")");
+        else stdout.WriteLine("the levels follow the difficulty curve");
+        if (breaks.Count == 0 && stale == null) return 0;
         return 1;
     }
 
