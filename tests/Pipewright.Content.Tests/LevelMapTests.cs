@@ -30,11 +30,11 @@ public class LevelMapTests
     {
         var host = OpenMap(4, ("level_02", 2), ("level_03", 3));
         var map = host.World.FindFirst<LevelMap>()!;
-        Assert.Equal(Enumerable.Range(1, 15), map.Tiles.Select(t => t.BuildIndex));
-        Assert.Equal(Enumerable.Range(1, 15).Select(i => i > 4), map.Tiles.Select(t => t.IsLocked));
+        Assert.Equal(Enumerable.Range(1, 30), map.Tiles.Select(t => t.BuildIndex));
+        Assert.Equal(Enumerable.Range(1, 30).Select(i => i > 4), map.Tiles.Select(t => t.IsLocked));
         Assert.Equal(new[] { 0, 2, 3, 0 }, map.Tiles.Take(4).Select(t => t.Stars));
         Assert.Equal("Turn it round", host.World.Find("Canvas/Grid/Level 2/Title")!.GetComponent<UiText>()!.Text);
-        Assert.Equal("4 of 15 levels open", host.World.Find("Canvas/Status")!.GetComponent<UiText>()!.Text);
+        Assert.Equal("4 of 30 levels open", host.World.Find("Canvas/Status")!.GetComponent<UiText>()!.Text);
 
         // A locked tile does nothing; an open one plays its level and stores nothing.
         Tap(host, host.World.Find("Canvas/Grid/Level 9")!);
@@ -48,14 +48,14 @@ public class LevelMapTests
     [Fact]
     public void Play_opens_the_level_reached_and_a_finished_set_says_so()
     {
-        var host = OpenMap(16);
+        var host = OpenMap(31);
         var map = host.World.FindFirst<LevelMap>()!;
         Assert.All(map.Tiles, t => Assert.False(t.IsLocked));
         Assert.Equal(LevelMap.CompleteText, host.World.Find("Canvas/Status")!.GetComponent<UiText>()!.Text);
         Tap(host, host.World.Find("Canvas/Play")!);
         // Past the end the level flow's reached level is the last one.
-        Assert.Equal("level_15", host.World.Scene.Name);
-        Assert.Equal(15, host.World.Preferences.GetInt(SceneProgression.CurrentSceneKey));
+        Assert.Equal("level_30", host.World.Scene.Name);
+        Assert.Equal(30, host.World.Preferences.GetInt(SceneProgression.CurrentSceneKey));
     }
 
     [Theory]

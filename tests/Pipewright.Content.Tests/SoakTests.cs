@@ -6,12 +6,15 @@ namespace Pipewright.Content.Tests;
 
 /// <summary>
 /// Every level takes 20,000 frames of seeded random taps — on supply pieces, on places, on the
-/// pop-up buttons and anywhere — with no error logged and no growth in memory. A failure prints its seed.
+/// pop-up buttons and anywhere — with no error logged and nothing left behind: the scene the soak ends
+/// in, loaded again and left to settle, holds as many objects as it did when it first loaded and
+/// settled. (Objects, not the process's heap: the heap moves with whatever other tests run beside
+/// this one.) A failure prints its seed.
 /// </summary>
 public class SoakTests(ITestOutputHelper output)
 {
     const int Frames = 20_000;
-    const int WarmUp = 2_000;
+    const int Settle = 120;
 
     [Theory]
     [MemberData(nameof(PlaythroughTests.Levels), MemberType = typeof(PlaythroughTests))]
@@ -24,18 +27,25 @@ public class SoakTests(ITestOutputHelper output)
         using var log = world.Log.Capture();
         Assert.True(world.LoadSceneNow("level_" + level), $"seed {seed}");
         var random = new Random(seed);
-        long before = 0;
+        var firstLoad = new Dictionary<string, int>();
+        var scene = world.Scene;
+        int settledAt = Settle;
         for (int frame = 0; frame < Frames; frame++)
         {
-            if (frame == WarmUp) before = GC.GetTotalMemory(forceFullCollection: true);
-            if (random.Next(12) == 0) host.Input.Tap(TapPoint(world, random));
+            if (world.Scene != scene) { scene = world.Scene; settledAt = frame + Settle; }
+            // A new scene is counted once it has settled, untouched, as it is counted at the end.
+            if (frame == settledAt) firstLoad.TryAdd(scene.Name, scene.AllObjects().Count());
+            if (frame > settledAt && random.Next(12) == 0) host.Input.Tap(TapPoint(world, random));
             host.Step();
             // A tap on Next or Replay loads another level; the soak goes on there.
             Assert.True(!log.Errors.Any(), $"level {level}, seed {seed}, frame {frame}: {string.Join("\n", log.Errors.Select(e => e.Text))}");
         }
-        long after = GC.GetTotalMemory(forceFullCollection: true);
-        output.WriteLine($"memory after warm-up {before / 1024} KiB, at the end {after / 1024} KiB");
-        Assert.True(after - before < 8 * 1024 * 1024, $"level {level}, seed {seed}: memory grew from {before} to {after} bytes");
+        var last = firstLoad.ContainsKey(world.Scene.Name) ? world.Scene.Name : firstLoad.Keys.First();
+        Assert.True(world.LoadSceneNow(last), $"seed {seed}");
+        host.Step(Settle);
+        int again = world.Scene.AllObjects().Count();
+        output.WriteLine($"{last}: {firstLoad[last]} objects at its first load, {again} when loaded again at the end");
+        Assert.True(again == firstLoad[last], $"level {level}, seed {seed}: {last} holds {again} objects loaded again, {firstLoad[last]} the first time");
     }
 
     // Mostly what a player would touch, sometimes anywhere.

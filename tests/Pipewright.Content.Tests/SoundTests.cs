@@ -19,20 +19,20 @@ public class SoundTests
     [Fact]
     public void A_won_level_sounds_its_picks_landings_turns_water_and_the_win()
     {
-        // Level 15's recorded way has four picks and five turns.
-        var (session, heard) = Play("15", muted: false);
+        // Level 7's recorded way has five picks and six turns.
+        var (session, heard) = Play("07", muted: false);
         using var _ = session;
         Assert.True(session.Won);
-        Assert.Equal(4, heard.CountOf(GameSounds.Pick));
-        Assert.Equal(4, heard.CountOf(GameSounds.Land));
-        Assert.Equal(5, heard.CountOf(GameSounds.Turn));
+        Assert.Equal(5, heard.CountOf(GameSounds.Pick));
+        Assert.Equal(5, heard.CountOf(GameSounds.Land));
+        Assert.Equal(6, heard.CountOf(GameSounds.Turn));
         Assert.Equal(1, heard.CountOf(GameSounds.Win));
         Assert.Equal(0, heard.CountOf(GameSounds.Lose));
         Assert.True(heard.CountOf(GameSounds.Water) >= 1);
         // The water loop stops once the water stands still, and every pick lands before the next.
         Assert.False(heard.IsLooping(GameSounds.Water));
         var order = heard.Heard.Where(h => h.Name is GameSounds.Pick or GameSounds.Land).Select(h => h.Name).ToArray();
-        Assert.Equal(new[] { "pick", "land", "pick", "land", "pick", "land", "pick", "land" }, order);
+        Assert.Equal(new[] { "pick", "land", "pick", "land", "pick", "land", "pick", "land", "pick", "land" }, order);
         var firstLand = heard.Heard.First(h => h.Name == GameSounds.Land);
         Assert.Contains(heard.Heard, h => h.Name == GameSounds.Water && h.Cue == SoundCue.LoopStart && h.Frame >= firstLand.Frame);
         Assert.Empty(session.Errors);
@@ -41,7 +41,7 @@ public class SoundTests
     [Fact]
     public void Nothing_reaches_the_output_when_muted_and_the_setting_is_kept()
     {
-        var (session, heard) = Play("15", muted: true);
+        var (session, heard) = Play("07", muted: true);
         using var _ = session;
         Assert.True(session.Won);
         Assert.Empty(heard.Heard);

@@ -67,7 +67,7 @@ public sealed class GameScreensTests
         var image = _window.Host.Capture();
 
         var map = world.FindFirst<LevelMap>()!;
-        Assert.Equal(15, map.Tiles.Count);
+        Assert.Equal(30, map.Tiles.Count);
         var background = world.FindFirst<Camera>()!.Background;
         var open = new Color(0x3f / 255f, 0x6f / 255f, 0x9f / 255f);
         foreach (var tile in map.Tiles)
