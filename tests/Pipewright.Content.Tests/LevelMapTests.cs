@@ -58,16 +58,19 @@ public class LevelMapTests
         Assert.Equal(30, host.World.Preferences.GetInt(SceneProgression.CurrentSceneKey));
     }
 
+    static readonly int LevelCount = LevelCheck.Maps(Repository.Content).Count;
+
     [Theory]
-    [InlineData(15, false)]
+    [InlineData(-1, false)] // the last level has no stars
     [InlineData(0, true)]
     public void A_set_whose_every_level_has_stars_is_complete_after_the_first_scene_set_it_back(int unstarred, bool complete)
     {
+        if (unstarred < 0) unstarred = LevelCount;
         // The first scene stores the last level as the level reached once the set is done.
-        var stars = Enumerable.Range(1, 15).Where(i => i != unstarred).Select(i => ($"level_{i:00}", 1)).ToArray();
-        var host = OpenMap(15, stars);
+        var stars = Enumerable.Range(1, LevelCount).Where(i => i != unstarred).Select(i => ($"level_{i:00}", 1)).ToArray();
+        var host = OpenMap(LevelCount, stars);
         Assert.Equal(complete, host.World.FindFirst<LevelMap>()!.IsComplete);
-        Assert.Equal(complete ? LevelMap.CompleteText : "15 of 15 levels open", host.World.Find("Canvas/Status")!.GetComponent<UiText>()!.Text);
+        Assert.Equal(complete ? LevelMap.CompleteText : $"{LevelCount} of {LevelCount} levels open", host.World.Find("Canvas/Status")!.GetComponent<UiText>()!.Text);
     }
 
     [Fact]
