@@ -70,6 +70,34 @@ public sealed class GpuDrawingTests
     }
 
     [WindowFact]
+    public void Transparent_shapes_draw_far_to_near_whatever_their_hierarchy_order()
+    {
+        foreach (bool nearFirst in new[] { true, false })
+        {
+            Open(scene =>
+            {
+                AddCamera(scene);
+                void Quad(string name, float z, Color color)
+                {
+                    var r = scene.CreateObject(name).AddComponent<MeshRenderer>();
+                    r.Shape = Primitive.Quad;
+                    r.Node.Position = new Vector3(0, 0, z);
+                    r.Node.LocalScale = Vector3.One * 4;
+                    r.SharedMaterial = new Material { Shader = "unlit", Color = color };
+                    r.PropertyBlock.SetFloat("_Alpha", 0.5f);
+                }
+                if (nearFirst) Quad("near", -1, Color.Blue);
+                Quad("far", 0, Color.Red);
+                if (!nearFirst) Quad("near", -1, Color.Blue);
+            });
+            var image = _window.Host.Capture();
+            var p = image.At(image.Width / 2, image.Height / 2);
+            // The near blue is laid last: half blue over (half red over the background).
+            Assert.True(p.B > 115 && p.R < 90, $"near first {nearFirst}: drew {p}");
+        }
+    }
+
+    [WindowFact]
     public void A_built_mesh_is_uploaded_once_and_again_only_when_it_changes()
     {
         var mesh = new Mesh
