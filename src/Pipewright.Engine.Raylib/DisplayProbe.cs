@@ -56,11 +56,63 @@ public static class DisplayProbe
         {
             if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(library, "XCloseDisplay", out var close))
                 return "the X11 client library (libX11.so.6) is unusable";
-            var connection = Marshal.GetDelegateForFunctionPointer<OpenDisplay>(open)(IntPtr.Zero);
-            if (connection == IntPtr.Zero) return $"cannot connect to display {display}";
+            var openDisplay = Marshal.GetDelegateForFunctionPointer<OpenDisplay>(open);
+            IntPtr connection = IntPtr.Zero;
+            // Xlib prints the server's refusal ("Authorization required, ...") straight to standard error;
+            // it becomes part of the one line instead of a second one.
+            string said = CaptureStandardError(() => connection = openDisplay(IntPtr.Zero));
+            if (connection == IntPtr.Zero)
+                return said.Length > 0 ? $"cannot connect to display {display} ({said})" : $"cannot connect to display {display}";
             Marshal.GetDelegateForFunctionPointer<CloseDisplay>(close)(connection);
             return null;
         }
         finally { NativeLibrary.Free(library); }
+    }
+
+    [DllImport("libc", EntryPoint = "dup")]
+    static extern int Dup(int fd);
+
+    [DllImport("libc", EntryPoint = "dup2")]
+    static extern int Dup2(int fd, int target);
+
+    [DllImport("libc", EntryPoint = "close")]
+    static extern int Close(int fd);
+
+    const int StandardErrorFd = 2;
+
+    /// <summary>Runs <paramref name="action"/> with the process's standard error going to a file; returns what was written, on one line.</summary>
+    static string CaptureStandardError(Action action)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"pipewright-probe-{Environment.ProcessId}.txt");
+        bool ran = false;
+        void Run() { action(); ran = true; }
+        try
+        {
+            using (var file = File.OpenHandle(path, FileMode.Create, FileAccess.Write))
+            {
+                int saved = Dup(StandardErrorFd);
+                if (saved < 0) { Run(); return ""; }
+                try
+                {
+                    if (Dup2((int)file.DangerousGetHandle(), StandardErrorFd) < 0) { Run(); return ""; }
+                    Run();
+                }
+                finally
+                {
+                    Dup2(saved, StandardErrorFd);
+                    Close(saved);
+                }
+            }
+            return string.Join(" ", File.ReadAllLines(path).Select(l => l.Trim()).Where(l => l.Length > 0));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            if (!ran) action();
+            return "";
+        }
+        finally
+        {
+            try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 }

@@ -177,6 +177,56 @@ public sealed class GameRunTests
         Assert.Equal("", run.Out);
     }
 
+    // A display whose server refuses us (under parallel xvfb-run: a neighbouring run's server, whose
+    // cookie is not ours). Xlib prints the refusal itself; it must end up inside the one line.
+    [Fact]
+    public async Task A_display_that_refuses_the_connection_is_one_line_with_the_servers_reason()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        const string reason = "No entry for this run";
+        int number = 1900 + Environment.ProcessId % 90;
+        var socketPath = $"/tmp/.X11-unix/X{number}";
+        Directory.CreateDirectory("/tmp/.X11-unix");
+        File.Delete(socketPath);
+        using var server = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        server.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath));
+        server.Listen(4);
+        using var stop = new CancellationTokenSource();
+        var refuse = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                using var client = await server.AcceptAsync(stop.Token);
+                await client.ReceiveAsync(new byte[12]); // the client's setup request header
+                // Setup failed: status 0, reason length, protocol 11.0, then the reason padded to 4 bytes.
+                var text = System.Text.Encoding.ASCII.GetBytes(reason);
+                int padded = (text.Length + 3) / 4 * 4;
+                var reply = new byte[8 + padded];
+                reply[1] = (byte)text.Length;
+                reply[2] = 11;
+                reply[6] = (byte)(padded / 4);
+                text.CopyTo(reply, 8);
+                await client.SendAsync(reply);
+            }
+        });
+        try
+        {
+            var data = Directory.CreateTempSubdirectory("pipewright-data-").FullName;
+            var run = await ChildProgram.Run(new Dictionary<string, string?> { ["DISPLAY"] = $":{number}", ["WAYLAND_DISPLAY"] = null, ["XAUTHORITY"] = "/dev/null" },
+                "--frames", "1", "--data-dir", data);
+            Directory.Delete(data, true);
+            Assert.Equal(1, run.Code);
+            Assert.StartsWith($"pipewright: Cannot open a window: cannot connect to display :{number}", run.Line);
+            Assert.Contains(reason, run.Line);
+            Assert.DoesNotContain('\n', run.Line);
+        }
+        finally
+        {
+            stop.Cancel();
+            File.Delete(socketPath);
+        }
+    }
+
     // /proc refuses new folders even to root, so these fail wherever the tests run.
     [Theory]
     [InlineData("--headless", "pipewright: cannot create the data folder /proc/pipewright-home/.config/Pipewright: ")]
