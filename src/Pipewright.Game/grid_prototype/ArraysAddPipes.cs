@@ -12,7 +12,7 @@ public sealed class ArraysAddPipes : Component
     public SceneObject? grabObject;
 
     /// <summary>The dropped pieces still in play, shared by the whole process.</summary>
-    public static List<Pipe> setPipes = new();
+    public static readonly List<Pipe> setPipes = new();
 
     readonly HashSet<string> _warnings = new();
 
