@@ -40,9 +40,16 @@ public class SettingsPanelTests
     }
 
     [Fact]
-    public void Reset_progress_clears_only_after_the_second_press_and_keeps_the_settings()
+    public void Reset_progress_clears_only_after_the_second_press_in_one_write_and_keeps_the_settings()
     {
-        using var session = LevelSession.Open(Repository.Content, "level_03", 1);
+        var data = Directory.CreateTempSubdirectory("pipewright-reset-").FullName;
+        try { ResetIn(data); }
+        finally { Directory.Delete(data, true); }
+    }
+
+    static void ResetIn(string data)
+    {
+        using var session = LevelSession.Open(Repository.Content, "level_03", 1, data);
         var world = session.World;
         var prefs = world.Preferences;
         prefs.SetInt(SceneProgression.CurrentSceneKey, 3);
@@ -59,7 +66,9 @@ public class SettingsPanelTests
         Assert.Equal(200, prefs.GetInt(MoneySystem.PlayerMoneyPrefsId));
 
         Click(world, "Reset");
+        long writes = prefs.Writes;
         Click(world, "Confirm/Yes");
+        Assert.Equal(writes + 1, prefs.Writes);
         Assert.False(prefs.HasKey(SceneProgression.CurrentSceneKey));
         Assert.False(prefs.HasKey(SceneProgression.TotalFinishedScenesKey));
         Assert.False(prefs.HasKey(MoneySystem.PlayerMoneyPrefsId));

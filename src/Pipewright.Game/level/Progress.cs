@@ -20,7 +20,8 @@ public static class Progress
     public static void Reset(World world)
     {
         var prefs = world.Preferences;
-        // One key at a time, each write atomic; the level reached goes last.
+        // One write of the file: a reset cut short leaves all of the progress or none of it.
+        using var batch = prefs.BeginBatch();
         foreach (var key in prefs.All.Keys.Where(k => k.StartsWith(StarsKeyPrefix, StringComparison.Ordinal)).ToList()) prefs.DeleteKey(key);
         prefs.DeleteKey(MoneySystem.PlayerMoneyPrefsId);
         prefs.DeleteKey(SceneProgression.TotalFinishedScenesKey);
