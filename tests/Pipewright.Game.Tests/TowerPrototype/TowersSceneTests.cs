@@ -29,4 +29,19 @@ public class TowersSceneTests
         Assert.Empty(log.Errors);
         Assert.Empty(log.Warnings);
     }
+
+    [Fact]
+    public void R_starts_the_skirmish_afresh()
+    {
+        var host = GameContent.Open(GameContent.Repository);
+        Assert.True(host.World.LoadSceneNow("towers"));
+        host.StepSeconds(4f);
+        Assert.True(host.World.FindAll<WaveSpawn>()[0].enemyCount > 0);
+        var before = host.World.FindFirst<EngineTank>();
+        host.Input.KeyTap(Engine.Key.R);
+        host.Step(2);
+        Assert.Equal("towers", host.World.Scene.Name);
+        Assert.NotSame(before, host.World.FindFirst<EngineTank>());
+        Assert.Equal(0, host.World.FindAll<WaveSpawn>()[0].enemyCount);
+    }
 }
