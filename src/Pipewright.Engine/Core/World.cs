@@ -120,7 +120,7 @@ public sealed partial class World
         if (Debug.Lines.Count > 0) Debug.Expire(Time.Now);
 
         // 1. input, and user-interface events from it
-        Input.Sample();
+        Input.Sample(keepForSteps: delta > 0f);
         Ui.RoutePointer();
 
         // 2. first frame of components created since the last frame

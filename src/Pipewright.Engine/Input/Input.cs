@@ -30,11 +30,13 @@ public sealed class Input
     /// <summary>Where input comes from; null means none (nothing held, nothing pressed).</summary>
     public IInputSource? Source { get; set; }
 
-    internal void Sample()
+    /// <summary>Reads the frame's input. Edges of a frame in which game time stands still (a pause) are not kept for physics steps, so the click that ends a pause is not replayed into the first step after it.</summary>
+    internal void Sample(bool keepForSteps = true)
     {
         _lastPointer = _frame.PointerPosition;
         _frame.ClearEdges();
         Source?.Sample(_frame, _world.Time.FrameCount);
+        if (!keepForSteps) return;
         foreach (var k in _frame.KeysWentDown) _stepKeysDown.Add(k);
         foreach (var k in _frame.KeysWentUp) _stepKeysUp.Add(k);
         _stepPointerDown |= _frame.PointerWentDown;

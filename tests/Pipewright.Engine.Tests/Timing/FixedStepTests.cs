@@ -89,4 +89,18 @@ public class FixedStepTests
         host.Step();
         Assert.False(host.World.Input.GetButtonUp("Fire1"));
     }
+
+    [Fact]
+    public void A_click_made_while_game_time_stands_still_is_not_replayed_into_the_first_step_after()
+    {
+        var (host, stepper) = Build(0.02f);
+        host.World.Time.Scale = 0f;
+        host.Input.Tap(new Vector2(5, 5)); // the click on a pause panel's resume button, say
+        host.Step(3);
+        Assert.Equal(0, stepper.Steps);
+        host.World.Time.Scale = 1f;
+        host.Step(3);
+        Assert.Equal(3, stepper.Steps);
+        Assert.Equal(0, stepper.Releases);
+    }
 }
