@@ -65,6 +65,8 @@ public static class GameBootstrap
         ContentLibrary.Open(world);
         // The game's own sounds, at the player's volume, before the first scene can play one.
         Game.Sound.GameSounds.Install(world);
+        // The level screen's Hint button asks the level solver.
+        Content.SolverHints.Install(world);
         return world;
     }
 

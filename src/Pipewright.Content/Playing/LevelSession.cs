@@ -46,6 +46,7 @@ public sealed class LevelSession : IDisposable
         ComponentTypes.Register(typeof(PipesManager).Assembly);
         var host = new HeadlessHost(new WorldOptions { Seed = seed, ContentDirectory = contentDirectory, DataDirectory = dataDirectory });
         ContentLibrary.Open(host.World, contentDirectory);
+        SolverHints.Install(host.World);
         return host;
     }
 
@@ -79,16 +80,24 @@ public sealed class LevelSession : IDisposable
     }
 
     /// <summary>How the real pieces turn: the spawned supply pieces and the standing ones, read from their connectors.</summary>
-    public LevelPieces ReadPieces(BoardMap map)
+    public LevelPieces ReadPieces(BoardMap map) => ReadPieces(World, map);
+
+    /// <summary>How the real pieces of the level running in <paramref name="world"/> turn, as they stand now.</summary>
+    public static LevelPieces ReadPieces(World world, BoardMap map)
     {
-        var supply = Manager.StartingPipes.Select(p => TurnsOf(p!.GetComponent<PipeController>()!)).ToArray();
+        var manager = world.FindFirst<PipesManager>() ?? throw new InvalidOperationException("the level has no PipesManager");
+        var supply = manager.StartingPipes.Select(p => TurnsOf(p!.GetComponent<PipeController>()!)).ToArray();
         var standing = new Dictionary<(int, int), PieceTurns>();
         for (int r = 0; r < map.Rows; r++)
             for (int c = 0; c < map.Columns; c++)
-                if (map[r, c].Kind == CellKind.Piece && World.Find($"Board/Piece {r},{c}")?.GetComponent<PipeController>() is { } piece)
+                if (map[r, c].Kind == CellKind.Piece && StandingPiece(world, r, c) is { } piece)
                     standing[(r, c)] = TurnsOf(piece);
         return new LevelPieces(supply, standing);
     }
+
+    /// <summary>The piece that stands on cell (<paramref name="row"/>, <paramref name="column"/>) from the start.</summary>
+    public static PipeController? StandingPiece(World world, int row, int column) =>
+        world.Find($"Board/Piece {row},{column}")?.GetComponent<PipeController>();
 
     // The openings after k quarter turns: the game turns a piece about its own forward axis.
     static PieceTurns TurnsOf(PipeController piece)
@@ -119,11 +128,14 @@ public sealed class LevelSession : IDisposable
         if (Manager.StartingPipes[move.Slot] is not { } supply) throw new InvalidOperationException($"no supply piece {move.Slot + 1}");
         TapAt(supply.Node.Position);
         Host.StepSeconds(PickSettle);
-        for (int t = 0; t < move.Turns; t++)
-        {
-            TapAt(TurnTapPoint());
-            Host.StepSeconds(TurnSettle);
-        }
+        for (int t = 0; t < move.Turns; t++) Turn();
+    }
+
+    /// <summary>Taps a place once, turning the current piece a quarter, and lets the board settle.</summary>
+    public void Turn()
+    {
+        TapAt(TurnTapPoint());
+        Host.StepSeconds(TurnSettle);
     }
 
     // Any place turns the current piece; the current place is free, so nothing stands in front of it.

@@ -25,12 +25,13 @@ public sealed class BoardSimulation
     (int R, int C)? _currentPiece;
     bool _supplyOpen = true;
 
+    // Immutable, so a copy of the board shares its pieces: the search clones states by the thousand.
     sealed class Piece(PieceTurns turns, int turn)
     {
         public PieceTurns Turns { get; } = turns;
-        public int Turn { get; set; } = turn;
+        public int Turn { get; } = turn & 3;
         public Side[] Openings => Turns.At(Turn);
-        public Piece Copy() => new(Turns, Turn);
+        public Piece Turned() => new(Turns, Turn + 1);
     }
 
     public BoardSimulation(BoardMap map, LevelPieces pieces)
@@ -50,16 +51,14 @@ public sealed class BoardSimulation
     {
         _map = other._map;
         _pieces = other._pieces;
-        _board = new Piece?[_map.Rows, _map.Columns];
-        for (int r = 0; r < _map.Rows; r++)
-            for (int c = 0; c < _map.Columns; c++)
-                _board[r, c] = other._board[r, c]?.Copy();
+        _board = (Piece?[,])other._board.Clone();
         _scanned = (bool[,])other._scanned.Clone();
         _placed.AddRange(other._placed);
         _counts = (int[])other._counts.Clone();
         _currentPlace = other._currentPlace;
         _currentPiece = other._currentPiece;
         _supplyOpen = other._supplyOpen;
+        LastLanding = other.LastLanding;
         Won = other.Won;
         Lost = other.Lost;
     }
@@ -71,6 +70,9 @@ public sealed class BoardSimulation
     public bool SupplyOpen => _supplyOpen;
     public IReadOnlyList<int> Counts => _counts;
     public (int Row, int Column)? CurrentPlace => _currentPlace;
+
+    /// <summary>Where the last picked piece landed.</summary>
+    public (int Row, int Column)? LastLanding { get; private set; }
 
     /// <summary>The piece a turn tap turns now: the newest placed or announced one.</summary>
     public (int Row, int Column)? CurrentPiece => _currentPiece;
@@ -101,6 +103,7 @@ public sealed class BoardSimulation
         if (_board[at.R, at.C] != null) { Lost = true; return true; }
         _board[at.R, at.C] = piece;
         _placed.Add(at);
+        LastLanding = at;
         if (!hadPrevious) _currentPiece = at;
         Rescan();
         return true;
@@ -110,7 +113,7 @@ public sealed class BoardSimulation
     public bool Turn()
     {
         if (Won || _currentPiece is not { } at || _board[at.R, at.C] is not { } piece) return false;
-        piece.Turn++;
+        _board[at.R, at.C] = piece.Turned();
         Rescan();
         return true;
     }
@@ -283,12 +286,27 @@ public sealed class BoardSimulation
     /// <summary>A key that tells apart every state the search must not merge.</summary>
     public string Key()
     {
-        var b = new StringBuilder();
-        for (int r = 0; r < _map.Rows; r++)
-            for (int c = 0; c < _map.Columns; c++)
-                b.Append(_board[r, c] is { } p ? (char)('0' + (p.Turn & 3)) : '.');
-        b.Append('|').Append(string.Join(',', _counts)).Append('|').Append(_currentPlace).Append(_currentPiece)
-            .Append(_supplyOpen).Append('|').Append(_placed.Count > 0 ? _placed[^1] : default);
-        return b.ToString();
+        // One char a cell, then the counts, the current place and piece, the supply and the newest
+        // piece: built in one allocation, as the search makes one per state.
+        int cells = _map.Rows * _map.Columns;
+        return string.Create(cells + 10, this, static (span, sim) =>
+        {
+            int i = 0;
+            for (int r = 0; r < sim._map.Rows; r++)
+                for (int c = 0; c < sim._map.Columns; c++)
+                    span[i++] = sim._board[r, c] is { } p ? (char)('0' + p.Turn) : '.';
+            foreach (int n in sim._counts) span[i++] = (char)(n + 1);
+            i = Cell(span, i, sim._currentPlace);
+            i = Cell(span, i, sim._currentPiece);
+            span[i++] = sim._supplyOpen ? 'o' : 'x';
+            Cell(span, i, sim._placed.Count > 0 ? sim._placed[^1] : null);
+        });
+    }
+
+    static int Cell(Span<char> span, int i, (int R, int C)? cell)
+    {
+        span[i++] = cell is { } p ? (char)(p.R + 1) : '\0';
+        span[i++] = cell is { } q ? (char)(q.C + 1) : '\0';
+        return i;
     }
 }

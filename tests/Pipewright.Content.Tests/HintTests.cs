@@ -1,0 +1,138 @@
+using Pipewright.Engine;
+using Pipewright.Game.Board;
+using Pipewright.Game.Level;
+
+namespace Pipewright.Content.Tests;
+
+/// <summary>The level screen's Hint, on the real levels: following it wins, a lost way is called lost, and asking changes nothing.</summary>
+public class HintTests
+{
+    const string Frame = LevelBuilder.FrameName + "/";
+
+    static Solution Recorded(string level) =>
+        Solution.Parse(File.ReadAllText(Path.Combine(Repository.Content, "levels", level + ".solution")), level);
+
+    static LevelHint Hint(LevelSession s) => s.World.FindFirst<LevelHint>()!;
+
+    static HintAnswer Ask(LevelSession s)
+    {
+        s.Host.Step(); // the hint measures the level in its first frame with the supply standing
+        return s.World.GetService<IHintAdvisor>()!.Advise(s.World, Hint(s).Picks);
+    }
+
+    // Plays what the hint says, one action at a time, until the level ends.
+    static void FollowHints(LevelSession s, string level)
+    {
+        for (int step = 0; step < 60 && s.Finishes.Count == 0; step++)
+        {
+            var answer = Ask(s);
+            switch (answer.Action)
+            {
+                case HintAction.Pick: s.Play(new Move(answer.Slot, 0)); break;
+                case HintAction.Turn: s.Turn(); break;
+                default: Assert.Fail($"level {level}, step {step}: the hint says {answer.Action}"); break;
+            }
+        }
+        s.Host.StepUntil(() => s.Finishes.Count > 0, 90);
+    }
+
+    // One level a band of five; each starts from the level's start, a step along the recorded way, and
+    // a step off it (a different first piece, where one keeps the level winnable).
+    public static TheoryData<string, int, bool> BoardStates()
+    {
+        var data = new TheoryData<string, int, bool>();
+        foreach (var level in new[] { "03", "08", "13", "16", "22", "29" })
+        {
+            data.Add(level, 0, false);
+            data.Add(level, 2, false);
+            data.Add(level, 1, true);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BoardStates))]
+    public void Following_the_hint_wins(string level, int recordedMoves, bool detour)
+    {
+        var solution = Recorded(level);
+        using var s = LevelSession.Open(Repository.Content, "level_" + level, solution.Seed);
+        foreach (var move in solution.Moves.Take(recordedMoves)) s.Play(move);
+        if (detour)
+        {
+            // The first pick the hint would not make but that still leaves a win, played as it lands.
+            var advised = Ask(s);
+            var other = Enumerable.Range(0, 3).Select(slot => new Move(slot, 0)).FirstOrDefault(m => m.Slot != advised.Slot && StillWinnable(level, solution, m));
+            if (other != default) s.Play(other);
+        }
+        FollowHints(s, level);
+        Assert.True(s.Won, $"level {level}: {string.Join(", ", s.Finishes)}");
+        Assert.Empty(s.Errors);
+    }
+
+    // Whether a first pick of `move` (the recorded seed's pieces) leaves a win on the rules.
+    static bool StillWinnable(string level, Solution solution, Move move)
+    {
+        using var probe = LevelSession.Open(Repository.Content, "level_" + level, solution.Seed);
+        var map = MapParser.ReadFile(Repository.Map(level));
+        var sim = new BoardSimulation(map, probe.ReadPieces(map));
+        return sim.Pick(move.Slot) && !sim.Lost && Advisor.Next(sim).Kind is HintKind.Pick or HintKind.Turn;
+    }
+
+    [Fact]
+    public void A_board_that_has_lost_its_way_is_told_so_and_offered_Restart()
+    {
+        // Level 13's supply is tight: a straight piece spent where an elbow belongs leaves no win, though
+        // nothing is lost yet. Find such a pick on the rules, then make it in the game.
+        var solution = Recorded("13");
+        using var s = LevelSession.Open(Repository.Content, "level_13", solution.Seed);
+        var map = MapParser.ReadFile(Repository.Map("13"));
+        var pieces = s.ReadPieces(map);
+        var dead = Enumerable.Range(0, 3).SelectMany(slot => Enumerable.Range(0, 4).Select(turns => new Move(slot, turns)))
+            .First(m =>
+            {
+                var sim = new BoardSimulation(map, pieces);
+                return Solver.Apply(sim, m) && !sim.Lost && !sim.Won && Advisor.Next(sim).Kind == HintKind.NoWin;
+            });
+        s.Play(dead);
+        Assert.Empty(s.Finishes);
+
+        Hint(s).Show();
+        Assert.True(s.Host.StepUntil(() => Hint(s).Shown != null, 200));
+        Assert.Equal(HintAction.NoWin, Hint(s).Shown!.Value.Action);
+        Assert.Equal(LevelHint.NoWinText, s.World.Find(Frame + "Canvas/Advice/View/Label")!.GetComponent<UiText>()!.Text);
+        Assert.True(s.World.Find(Frame + "Canvas/Advice/View/Restart")!.ActiveInHierarchy);
+        Assert.False(s.World.Find(Frame + "Canvas/Advice/Hand")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Asking_points_the_hand_and_changes_nothing_on_the_board()
+    {
+        var solution = Recorded("08");
+        using var s = LevelSession.Open(Repository.Content, "level_08", solution.Seed);
+        s.Play(solution.Moves[0]);
+        var before = Board(s);
+
+        // Asked while the board settles, the hint waits, then answers with the recorded way's next pick.
+        Hint(s).Show();
+        Assert.Null(Hint(s).Shown);
+        Assert.True(s.Host.StepUntil(() => Hint(s).Shown != null, 200));
+        var shown = Hint(s).Shown!.Value;
+        Assert.Equal(new HintAnswer(HintAction.Pick, solution.Moves[1].Slot), shown);
+        var hand = s.World.Find(Frame + "Canvas/Advice/Hand")!;
+        Assert.True(hand.ActiveSelf);
+        Assert.Same(s.Manager.StartingPipes[shown.Slot]!.Node, hand.GetComponent<WorldAnchor>()!.Target);
+        Assert.Equal(LevelHint.PickText, s.World.Find(Frame + "Canvas/Advice/View/Label")!.GetComponent<UiText>()!.Text);
+        Assert.Equal(before, Board(s));
+
+        // The hand goes with the next pick.
+        s.Play(solution.Moves[1]);
+        Assert.False(hand.ActiveSelf);
+        Assert.Empty(s.Errors);
+    }
+
+    // Every piece's place and turn, the counts and the current place: what the hint must leave alone.
+    static string Board(LevelSession s) =>
+        string.Join(";", s.World.FindAll<PipeController>().Select(p => $"{p.Node.Position}{p.Node.Rotation}"))
+        + "|" + string.Join(",", s.World.FindAll<PipesCountUI>().SelectMany(c => c.Object.GetComponentsInChildren<UiText>()).Select(t => t.Text))
+        + "|" + s.World.FindFirst<InstalationPlaceSystem>()!.CurrentPlaceController?.Object.Name;
+}
