@@ -30,7 +30,7 @@ public class RescanBench
     {
         ComponentTypes.Register(typeof(PipeController).Assembly);
         _dir = Path.Combine(Path.GetTempPath(), "pipewright-board-bench-" + Guid.NewGuid().ToString("N"));
-        var repository = RepositoryContent();
+        var repository = Repository.Content();
         foreach (var sub in new[] { "templates", "assets" })
         {
             Directory.CreateDirectory(Path.Combine(_dir, sub));
@@ -87,15 +87,5 @@ public class RescanBench
                 {"type": "PipeLineRendererSystem"}]}
             ]}
             """;
-    }
-
-    static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var content = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(content, "build.json"))) return content;
-        }
-        throw new DirectoryNotFoundException("No content/build.json above the benchmark's folder.");
     }
 }

@@ -27,7 +27,7 @@ public class TowersFrameBench
     public void Load()
     {
         ComponentTypes.Register(typeof(Tower).Assembly);
-        _host = new HeadlessHost(new WorldOptions { ContentDirectory = RepositoryContent() });
+        _host = new HeadlessHost(new WorldOptions { ContentDirectory = Repository.Content() });
         ContentLibrary.Open(_host.World);
         if (!_host.World.LoadSceneNow("towers")) throw new InvalidOperationException("the towers scene does not load");
         var centre = new Vector2(270, 700);
@@ -53,15 +53,5 @@ public class TowersFrameBench
         var w = b._host.World;
         return $"{w.Scene.AllObjects(includeInactive: true).Count()} objects, {w.FindAll<Enemy>().Count} creatures, {w.FindAll<TankEnemy>().Count} enemy tanks, " +
                $"{w.FindAll<HomingShell>().Count + w.FindAll<BulletTank>().Count} shells, {w.FindAll<HpBar>().Count} bars, {w.Physics.ColliderCount} colliders";
-    }
-
-    static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var content = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(content, "build.json"))) return content;
-        }
-        throw new DirectoryNotFoundException("No content/build.json above the benchmark's folder.");
     }
 }
