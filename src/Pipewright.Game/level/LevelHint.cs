@@ -54,11 +54,9 @@ public sealed class LevelHint : InjectedMono
         Hide();
     }
 
-    protected override void OnFirstFrame()
-    {
-        _advisor = World.GetService<IHintAdvisor>();
-        if (_advisor == null) World.Log.Warning($"{this}: the world has no hint advisor; the Hint button shows no hints.");
-    }
+    // A world without an advisor (the game's own tests, a build without level data) answers every
+    // press with "no hint", which is what the player needs to know; it is not a fault to log.
+    protected override void OnFirstFrame() => _advisor = World.GetService<IHintAdvisor>();
 
     void OnCount(PipesCountUI.OnrefreshPipesCount signal)
     {
