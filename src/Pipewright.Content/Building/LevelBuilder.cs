@@ -119,6 +119,7 @@ public static class LevelBuilder
             ["System"] = Components(Services(map)),
             ["Main Camera"] = Camera(map),
         };
+        foreach (var (path, value) in Scenery(map)) overrides[path] = value;
         // The counts just below the supply pieces (the frame offsets them downwards), showing the starting counts.
         for (int i = 0; i < 3; i++)
         {
@@ -159,6 +160,72 @@ public static class LevelBuilder
             });
         }
         return new JsonObject { ["template"] = FrameTemplate, ["overrides"] = overrides };
+    }
+
+    // ------------------------------------------------------------------ scenery
+
+    /// <summary>How far a cloud drifts before it starts over: the clouds asset's DisableDistance less the last unit (CloudMoving.EndReach).</summary>
+    public const float CloudTravel = 40f - 1f;
+
+    const int CloudCount = 6;
+    const float CloudHalfWidth = 1f, CloudDepth = 6f;
+    const float GrassDepth = -0.3f;
+    const float GroundBehind = 16f;
+
+    /// <summary>The hill's bend (RoundMesh.Power): how fast its crest falls away from the middle.</summary>
+    const float GroundPower = 0.07f;
+
+    /// <summary>
+    /// The frame's scenery for this board: the hill's crest just below the board, centred on the screen;
+    /// clouds in the sky, each starting just off the screen's right edge, further out one after the
+    /// other, so that however the drift has gone some are in view; a tuft of grass above the highest cell of
+    /// every column that has one, and one on the hill's crest below it.
+    /// </summary>
+    static IEnumerable<(string Path, JsonObject Override)> Scenery(BoardMap map)
+    {
+        var (centre, half) = Framing(map);
+        // The hill's crest just below the lowest row that holds anything (a map may end in empty rows).
+        int lowest = 0;
+        for (int r = 0; r < map.Rows; r++)
+            for (int c = 0; c < map.Columns; c++)
+                if (map[r, c].Kind != CellKind.Empty) lowest = r;
+        float boardBottom = -lowest - 0.5f;
+        var top = new Vector3(GroundBehind, boardBottom - 0.9f, centre.Z);
+        yield return ("Scenery", Components(new JsonObject { ["type"] = "RoundMesh", ["Power"] = GroundPower }));
+        yield return ("Scenery/Ground", new JsonObject { ["position"] = Vec(top) });
+        yield return ("Scenery/Bend Center", new JsonObject { ["position"] = Vec(top) });
+
+        // The screen spans Z from centre − halfWidth (right) to centre + halfWidth (left); clouds drift left.
+        float halfWidth = half * Aspect;
+        // A cloud shows while its centre drifts through a window of the screen's width and a cloud on
+        // either side. The first starts already showing its edge, the last leaves the window just as the
+        // first starts over, and those between share the drift evenly, each window overlapping the next.
+        const float firstShows = 0.6f;
+        float window = 2 * (halfWidth + CloudHalfWidth), spacing = (CloudTravel - window + firstShows) / (CloudCount - 1);
+        float skyLow = boardBottom + 0.6f, skyHigh = centre.Y + half - 0.8f;
+        float[] heights = [0.8f, 0.3f, 0.95f, 0.55f, 0.1f, 0.7f];
+        var clouds = new JsonArray();
+        for (int k = 0; k < CloudCount; k++)
+        {
+            float z = centre.Z - halfWidth - CloudHalfWidth + firstShows - k * spacing;
+            float y = skyLow + (skyHigh - skyLow) * heights[k];
+            clouds.Add(Instance("cloud", $"Cloud {k + 1}", new Vector3(CloudDepth, y, z)));
+        }
+        yield return ("Scenery/Clouds", new JsonObject { ["children"] = clouds });
+
+        var grass = new JsonArray();
+        for (int c = 0; c < map.Columns; c++)
+        {
+            int first = -1;
+            for (int r = map.Rows - 1; r >= 0; r--)
+                if (map[r, c].Kind != CellKind.Empty) first = r;
+            if (first < 0) continue;
+            grass.Add(Instance("grass_patch", $"Grass {c} above", new Vector3(GrassDepth, -first + 0.47f, -c)));
+            // Below the board the tufts stand on the hill's crest, which falls away from the middle.
+            float dz = -c - top.Z;
+            grass.Add(Instance("grass_patch", $"Grass {c} below", new Vector3(GrassDepth, top.Y - GroundPower * dz * dz - 0.05f, -c)));
+        }
+        yield return ("Scenery/Grass", new JsonObject { ["children"] = grass });
     }
 
     // The level's supply and the spots of the win effects: the burst at the drain, the trail from the supply over the board to it.
