@@ -306,7 +306,7 @@ public sealed class SceneDrawer : IDisposable
         if (!_meshes.TryGet(m, out var mesh)) return;
         var model = ModelMatrix(m);
         if (model.GetDeterminant() == 0f) return; // a zero scale shows nothing
-        var program = _programs.For(m.DrawMaterial?.Shader);
+        var program = _programs.ForMesh(m.DrawMaterial?.Shader);
         Prepare(program, m, Color.White);
         RL.DrawMesh(mesh, program.Material, ToRaylib(model));
         _recorder?.Mesh(mesh, Looks.Resolve(m, Color.White), ToRaylib(model), null);
@@ -371,8 +371,8 @@ public sealed class SceneDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (!program.Plain) program.SetProperties(l, Color.White);
         BeginBatch(program);
-        Vector3 prevLeft = default, prevRight = default;
-        float along = 0;
+        Vector3 prevLeft = default, prevRight = default, prevUnit = default;
+        float along = 0, prevHalf = 0;
         Rlgl.CheckRenderBatchLimit(n * 6);
         Begin(Triangles);
         for (int i = 0; i < n; i++)
@@ -384,18 +384,30 @@ public sealed class SceneDrawer : IDisposable
             if (side.LengthSquared() < 1e-12f) side = camera.Node.Right;
             float t = total > 0 ? along / total : 0;
             float width = l.StartWidth + (l.EndWidth - l.StartWidth) * t;
-            side = Vector3.Normalize(side) * (width * 0.5f);
-            Vector3 left = points[i] - side, right = points[i] + side;
+            var unit = Vector3.Normalize(side);
+            float half = width * 0.5f;
+            Vector3 left = points[i] - unit * half, right = points[i] + unit * half;
             if (i > 0)
             {
-                Vertex(prevLeft, color); Vertex(prevRight, color); Vertex(right, color);
-                Vertex(prevLeft, color); Vertex(right, color); Vertex(left, color);
+                // Each edge vertex says which way is out and how far it was built, so the line program
+                // can redraw the strip at the material's "_LineSize".
+                Edge(prevLeft, -prevUnit, prevHalf, color); Edge(prevRight, prevUnit, prevHalf, color); Edge(right, unit, half, color);
+                Edge(prevLeft, -prevUnit, prevHalf, color); Edge(right, unit, half, color); Edge(left, -unit, half, color);
             }
             prevLeft = left;
             prevRight = right;
+            prevUnit = unit;
+            prevHalf = half;
         }
         End();
         EndBatch();
+    }
+
+    void Edge(Vector3 engine, Vector3 outwards, float half, Color color)
+    {
+        Rlgl.Normal3f(outwards.X, outwards.Y, outwards.Z);
+        Rlgl.TexCoord2f(half, 0f);
+        Vertex(engine, color);
     }
 
     /// <summary>Where the eye is seen from <paramref name="point"/>: the unit direction towards the camera.</summary>

@@ -8,9 +8,13 @@ namespace Pipewright.Engine.Raylib;
 /// <item>"lit" (and any kind not named here): lit by the sun and ambient, gloss highlight.</item>
 /// <item>"unlit": the material's colour, flat.</item>
 /// <item>"water": lit; its own look can grow under the WATER switch without touching the others.</item>
-/// <item>"bend": lit, each vertex pushed by "_Center", "_Direction", "_Power" and "_Offset".</item>
+/// <item>"bend": lit, each vertex pushed along "_Direction" by "_Power" times its squared distance from
+/// "_Center" across that direction (RoundMesh; the formula is in mesh.vert under BEND).</item>
+/// <item>"bend2": lit, flat within "_Offset" of "_Center" and dropping by "_Power" times the squared
+/// distance beyond it (RoundMeshV2; mesh.vert under BEND2).</item>
 /// <item>"sprite": a texture under the sprite's colour.</item>
-/// <item>"line": line strips in their colour; reads "_LineSize".</item>
+/// <item>"line": line strips in their colour, "_LineSize" (when above 0) their drawn width (batch.vert
+/// under LINE); a mesh renderer of this kind is an outline of its shape, "_LineSize" wide ("outline").</item>
 /// <item>"particles" (also "particle"): particles in the colour of their age.</item>
 /// </list>
 /// The sources are in Shaders/ beside this file; a kind is a vertex and a fragment source and the
@@ -26,8 +30,10 @@ internal sealed class ShaderPrograms : IDisposable
         ("unlit", "mesh.vert", "flat.frag", ""),
         ("water", "mesh.vert", "flat.frag", "LIT WATER"),
         ("bend", "mesh.vert", "flat.frag", "LIT BEND"),
+        ("bend2", "mesh.vert", "flat.frag", "LIT BEND2"),
         ("sprite", "mesh.vert", "sprite.frag", ""),
-        ("line", "batch.vert", "line.frag", "LOOK"),
+        ("line", "batch.vert", "line.frag", "LOOK LINE"),
+        ("outline", "outline.vert", "outline.frag", ""),
         ("particles", "batch.vert", "flat.frag", ""),
     };
 
@@ -56,6 +62,9 @@ internal sealed class ShaderPrograms : IDisposable
         if (_byKind.TryGetValue(kind, out var program)) return program;
         return kind == "particle" ? _byKind["particles"] : _lit;
     }
+
+    /// <summary>The program a mesh renderer of a material's kind draws with: a mesh of the line kind is an outline.</summary>
+    public ShaderProgram ForMesh(string? kind) => kind == "line" ? _byKind["outline"] : For(kind);
 
     /// <summary>Compiles <paramref name="kind"/> again from other sources (tests: a broken program falls back).</summary>
     internal ShaderProgram Replace(string kind, string vertex, string fragment)

@@ -12,7 +12,7 @@ public sealed class BoardLooksTests
 
     public BoardLooksTests(WindowFixture window) => _window = window;
 
-    /// <summary>Level 7 a little after its start (the supply is spawned and the first place named), with the canvases hidden.</summary>
+    /// <summary>Level 7 a little after its start (the supply is spawned and the first place named), with the canvases and the scenery hidden.</summary>
     (World World, CapturedImage Image, Camera Camera, Color Sky) OpenLevel()
     {
         var world = Pipewright.GameBootstrap.CreateWorld(new Pipewright.BootstrapOptions());
@@ -20,6 +20,7 @@ public sealed class BoardLooksTests
         _window.Host.Attach(world, new ScriptedInput());
         for (int i = 0; i < 20; i++) _window.Host.Update(1f / 60f);
         foreach (var canvas in world.FindAll<Canvas>().ToList()) canvas.Object.SetActive(false);
+        world.Find("Level Frame/Scenery")!.SetActive(false); // the hill stands behind the supply
         var camera = world.FindFirst<Camera>()!;
         return (world, _window.Host.Capture(), camera, camera.Background);
     }

@@ -36,9 +36,17 @@ public sealed class GpuDrawingTests
         foreach (var (kind, _, _, _) in ShaderPrograms.Kinds)
             Assert.False(programs.For(kind).Plain, $"'{kind}' fell back to plain drawing");
         // The bend and line kinds feed their scenery properties from the material.
-        var bend = programs.For("bend").Properties.Select(p => p.Name).ToArray();
-        foreach (var name in new[] { "_Color", "_SelectionColor", "_Alpha", "_DepthOffset", "_Center", "_Direction", "_Power", "_Offset" })
-            Assert.Contains(name, bend);
+        foreach (var (kind, names) in new[]
+        {
+            ("bend", new[] { "_Color", "_SelectionColor", "_Alpha", "_DepthOffset", "_Center", "_Direction", "_Power" }),
+            ("bend2", new[] { "_Color", "_DepthOffset", "_Center", "_Power", "_Offset" }),
+            ("line", new[] { "_Color", "_LineSize" }),
+            ("outline", new[] { "_Color", "_LineSize" }),
+        })
+        {
+            var read = programs.For(kind).Properties.Select(p => p.Name).ToArray();
+            foreach (var name in names) Assert.True(read.Contains(name), $"'{kind}' does not read {name}");
+        }
     }
 
     [WindowFact]

@@ -56,6 +56,7 @@ internal static class Cloner
         o.Node.LocalRotation = source.Node.LocalRotation;
         o.Node.LocalScale = source.Node.LocalScale;
         map[source] = o;
+        map[source.Node] = o.Node;
         foreach (var c in source.Components)
         {
             if (c.DestroyCalled) continue;
@@ -74,7 +75,7 @@ internal static class Cloner
         switch (value)
         {
             case null: return null;
-            case SceneObject or Component: return remap(value);
+            case SceneObject or Component or Node: return remap(value);
             case ISceneCopyable copyable: return copyable.CopyWith(remap);
             case Array array:
             {

@@ -79,6 +79,8 @@ public class LifecycleTests
         holder.Child = child;
         holder.Outside = outside;
         holder.Items = new List<SceneObject> { child, outside };
+        holder.ChildNode = child.Node;
+        holder.OutsideNode = outside.Node;
         holder.SetHidden(3);
         var created = new List<Holder>();
         Holder.CreatedLog = created;
@@ -93,6 +95,8 @@ public class LifecycleTests
         Assert.Same(outside, h.Outside);
         Assert.NotSame(holder.Items, h.Items);
         Assert.Same(copy.Children[0], h.Items[0]);
+        Assert.Same(copy.Children[0].Node, h.ChildNode); // a node inside the tree is the copy's too
+        Assert.Same(outside.Node, h.OutsideNode);
         Assert.Equal(3, h.Hidden);              // scene field
         Assert.Equal(0, h.NotCopied);           // plain private field keeps its initial value
         Assert.Equal(new Vector3(1, 2, 3), copy.Node.Position);
@@ -104,6 +108,7 @@ public class LifecycleTests
         public static List<Holder>? CreatedLog;
         public int Count;
         public SceneObject? Self, Child, Outside;
+        public Node? ChildNode, OutsideNode;
         public List<SceneObject> Items = new();
         [SceneField] int _hidden;
         int _notCopied;
