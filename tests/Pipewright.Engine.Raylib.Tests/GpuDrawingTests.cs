@@ -11,14 +11,7 @@ public sealed class GpuDrawingTests
 
     public GpuDrawingTests(WindowFixture window) => _window = window;
 
-    World Open(Action<Scene> build)
-    {
-        var world = new World();
-        Assert.True(world.LoadSceneNow(new CodeScene("test", build)));
-        _window.Host.Attach(world, new ScriptedInput());
-        _window.Host.Update(1f / 60f);
-        return world;
-    }
+    World Open(Action<Scene> build) => _window.Show(build);
 
     static void AddCamera(Scene scene)
     {

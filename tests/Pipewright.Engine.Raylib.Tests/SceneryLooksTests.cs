@@ -17,10 +17,7 @@ public sealed class SceneryLooksTests
 
     CapturedImage Draw(Action<Scene> build)
     {
-        var world = new World();
-        Assert.True(world.LoadSceneNow(new CodeScene("scenery", build)));
-        _window.Host.Attach(world, new ScriptedInput());
-        _window.Host.Update(1f / 60f);
+        _window.Show(build);
         return _window.Host.Capture();
     }
 
@@ -144,5 +141,41 @@ public sealed class SceneryLooksTests
         Assert.True(Yellow(image.At(cx + unit * 9 / 4, cy)), $"rim {image.At(cx + unit * 9 / 4, cy)}");
         Assert.True(Yellow(image.At(cx, cy - unit * 9 / 4)));
         Assert.False(Yellow(image.At(cx + unit * 11 / 4, cy)));
+    }
+
+    [WindowFact]
+    public void A_levels_grass_is_absent_before_the_win_and_shows_after_it_before_the_pop_up()
+    {
+        var world = Pipewright.GameBootstrap.CreateWorld(new Pipewright.BootstrapOptions());
+        Assert.True(world.LoadSceneNow("level_01"));
+        // Three straight pieces from supply place 3 lead the water from the tap to the drain.
+        var script = Pipewright.InputScript.Parse("0.5s tap @Supply/3\n1.8s tap @Supply/3\n3.1s tap @Supply/3\n");
+        _window.Host.Attach(world, new Pipewright.ScriptPlayer(world, script));
+        _window.Host.Update(1f / 60f);
+        double? won = null;
+        world.FindFirst<FinishLevelHandler>()!.SignalBus.Sub<FinishLevelHandler.FinishSignal>(f => { if (f.IsWin) won ??= world.Time.Now; });
+
+        // The tufts stand on the top edge of the board's one row (row 1 of the map): count grass-green
+        // pixels in the band they grow into, above the tiles and clear of the hill below the board.
+        var camera = world.FindFirst<Camera>()!;
+        int Grass(CapturedImage image)
+        {
+            var low = camera.WorldToScreenPoint(new Vector3(0, -0.42f, 0.5f));
+            var high = camera.WorldToScreenPoint(new Vector3(0, 0.08f, -4.5f));
+            int y0 = image.Height - (int)high.Y, y1 = image.Height - (int)low.Y;
+            return image.Count((int)low.X, y0, (int)(high.X - low.X), y1 - y0, p => p.G > p.R + 40 && p.G > p.B + 50 && p.B < 110);
+        }
+
+        // Just before the last piece is picked: two pieces down, no win possible yet.
+        while (world.Time.Now < 3.0) _window.Host.Update(1f / 60f);
+        Assert.Null(won);
+        int before = Grass(_window.Host.Capture());
+        while (won == null && world.Time.Now < 8) _window.Host.Update(1f / 60f);
+        Assert.NotNull(won);
+        while (world.Time.Now < won + 1.5) _window.Host.Update(1f / 60f);
+        var after = _window.Host.Capture();
+        Assert.False(world.FindAll<FinishView>().Any(v => v.IsShown), "the pop-up is already up");
+        Assert.Equal(0, before);
+        Assert.True(Grass(after) > 200, $"{Grass(after)} grass pixels after the win");
     }
 }

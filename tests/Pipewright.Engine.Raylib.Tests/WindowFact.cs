@@ -47,6 +47,16 @@ public sealed class WindowFixture : IDisposable
     /// <summary>The shared window, opened on first use (so skipped runs never touch raylib).</summary>
     public WindowHost Host => _host.Value;
 
+    /// <summary>A world with the scene <paramref name="build"/> makes, shown in the window after one frame.</summary>
+    public World Show(Action<Scene> build)
+    {
+        var world = new World();
+        Assert.True(world.LoadSceneNow(new CodeScene("test", build)));
+        Host.Attach(world, new ScriptedInput());
+        Host.Update(1f / 60f);
+        return world;
+    }
+
     public void Dispose()
     {
         if (_host.IsValueCreated) _host.Value.Dispose();
