@@ -18,13 +18,17 @@ public sealed class TriangleMesh
 /// The unit shapes of <see cref="Primitive"/>, built once. All are centred on the origin and one unit
 /// across, so a renderer's <see cref="MeshRenderer.Size"/> is the size it draws at: box 1×1×1; sphere of
 /// diameter 1; cylinder of diameter 1 and height 1 along +Y; cone of diameter 1 and height 1 with its tip
-/// at +Y; quad 1×1 in the XY plane facing −Z; torus lying in the XZ plane with an outer diameter of 1.
+/// at +Y; quad 1×1 in the XY plane facing −Z; torus lying in the XZ plane with an outer diameter of 1;
+/// plane 1×1 in the XZ plane facing +Y, of <see cref="PlaneCells"/> × <see cref="PlaneCells"/> quads.
 /// The capsule alone is two units tall (diameter 1), since one that fitted the unit cube would be a sphere.
 /// </summary>
 public static class PrimitiveMeshes
 {
     const int Segments = 24;
     const int Rings = 12;
+
+    /// <summary>Quads along each side of the plane: a bent ground 30 units across stays smooth at this.</summary>
+    public const int PlaneCells = 48;
 
     static readonly Dictionary<Primitive, TriangleMesh> _cache = new();
 
@@ -46,6 +50,7 @@ public static class PrimitiveMeshes
         Primitive.Cone => Cone(),
         Primitive.Quad => Quad(),
         Primitive.Torus => Torus(0.35f, 0.15f),
+        Primitive.Plane => Plane(PlaneCells),
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "A built mesh has no primitive form."),
     };
 
@@ -95,6 +100,29 @@ public static class PrimitiveMeshes
             idx.AddRange(new[] { start, start + 1, start + 2, start, start + 2, start + 3 });
         }
         return new TriangleMesh { Positions = p.ToArray(), Normals = nrm.ToArray(), Indices = idx.ToArray() };
+    }
+
+    static TriangleMesh Plane(int cells)
+    {
+        int side = cells + 1;
+        var positions = new Vector3[side * side];
+        var normals = new Vector3[positions.Length];
+        for (int i = 0; i < side; i++)
+            for (int k = 0; k < side; k++)
+            {
+                positions[i * side + k] = new Vector3(i / (float)cells - 0.5f, 0f, k / (float)cells - 0.5f);
+                normals[i * side + k] = Vector3.UnitY;
+            }
+        var indices = new int[cells * cells * 6];
+        int n = 0;
+        for (int i = 0; i < cells; i++)
+            for (int k = 0; k < cells; k++)
+            {
+                int a = i * side + k, b = a + 1, c = a + side, d = c + 1;
+                indices[n++] = a; indices[n++] = b; indices[n++] = c;
+                indices[n++] = c; indices[n++] = b; indices[n++] = d;
+            }
+        return new TriangleMesh { Positions = positions, Normals = normals, Indices = indices };
     }
 
     static TriangleMesh Quad() => new()

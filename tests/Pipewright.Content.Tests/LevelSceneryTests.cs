@@ -29,7 +29,7 @@ public class LevelSceneryTests
         }
         var ground = world.Find(Scenery + "/Ground")!.GetComponent<MeshRenderer>()!;
         Assert.Equal("bend", ground.DrawMaterial!.Shader);
-        Assert.True(ground.Mesh!.Vertices.Length > 100);
+        Assert.Equal(Primitive.Plane, ground.Shape); // subdivided, so the bend has vertices to move
         var clouds = scenery.GetComponentsInChildren<CloudMoving>();
         var grass = scenery.GetComponentsInChildren<GrassScaling>();
         Assert.NotEmpty(grass);

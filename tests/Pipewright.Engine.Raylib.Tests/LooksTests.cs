@@ -72,6 +72,7 @@ public sealed class LooksTests
     [InlineData(Primitive.Cone, 0.5f, 0.5f)]
     [InlineData(Primitive.Torus, 0.5f, 0.15f)]
     [InlineData(Primitive.Quad, 0.5f, 0.5f)]
+    [InlineData(Primitive.Plane, 0.5f, 0f)]
     public void Primitives_are_centred_and_one_unit_across(Primitive shape, float halfAcross, float halfHeight)
     {
         var mesh = PrimitiveMeshes.Get(shape);

@@ -39,8 +39,7 @@ public sealed class SceneryLooksTests
     {
         Camera(scene);
         var r = scene.CreateObject("Ground").AddComponent<MeshRenderer>();
-        r.Shape = Primitive.Mesh;
-        r.Mesh = SubdividedPlane.Build(32);
+        r.Shape = Primitive.Plane;
         r.Size = new Vector3(12, 1, 12);
         var material = new Material { Shader = kind, Color = Color.Green };
         material.SetVector(MeshBending.CenterProperty, Vector4.Zero);
@@ -76,8 +75,7 @@ public sealed class SceneryLooksTests
             o.Node.EulerAngles = new Vector3(30, 0, 0);
             o.AddComponent<Camera>().Background = Background;
             var r = scene.CreateObject("Ground").AddComponent<MeshRenderer>();
-            r.Shape = Primitive.Mesh;
-            r.Mesh = SubdividedPlane.Build(48);
+            r.Shape = Primitive.Plane;
             r.Size = new Vector3(14, 1, 14);
             var material = new Material { Shader = "bend", Color = Color.White };
             material.SetVector(MeshBending.CenterProperty, Vector4.Zero);

@@ -2,8 +2,12 @@ using System.Numerics;
 
 namespace Pipewright.Engine;
 
-/// <summary>Shapes a <see cref="MeshRenderer"/> can draw. Each is centred on its object and one unit across.</summary>
-public enum Primitive { Box, Sphere, Cylinder, Capsule, Cone, Quad, Torus, Mesh }
+/// <summary>
+/// Shapes a <see cref="MeshRenderer"/> can draw. Each is centred on its object and one unit across.
+/// <see cref="Plane"/> is a flat square in the XZ plane facing +Y, split into many small quads so that
+/// shaders which move vertices (the bend kinds) can curve it.
+/// </summary>
+public enum Primitive { Box, Sphere, Cylinder, Capsule, Cone, Quad, Torus, Plane, Mesh }
 
 /// <summary>A small built mesh: triangles in local space.</summary>
 public sealed class Mesh

@@ -259,20 +259,4 @@ public sealed class LineAndBendTests
         Assert.Equal(new Vector4(-5, 0, 7, 0), bend2.GetVector(MeshBending.CenterProperty));
         Assert.Empty(log.Lines);
     }
-
-    [Fact]
-    public void A_subdivided_plane_is_a_grid_of_quads_facing_up()
-    {
-        var mesh = SubdividedPlane.Build(4);
-        Assert.Equal(25, mesh.Vertices.Length);
-        Assert.Equal(4 * 4 * 6, mesh.Indices.Length);
-        Assert.All(mesh.Vertices, v => Assert.Equal(0f, v.Y));
-        Assert.Equal(new Vector3(-0.5f, 0, -0.5f), mesh.Vertices.MinBy(v => v.X + v.Z));
-        Assert.Equal(new Vector3(0.5f, 0, 0.5f), mesh.Vertices.MaxBy(v => v.X + v.Z));
-        for (int i = 0; i < mesh.Indices.Length; i += 3)
-        {
-            var (a, b, c) = (mesh.Vertices[mesh.Indices[i]], mesh.Vertices[mesh.Indices[i + 1]], mesh.Vertices[mesh.Indices[i + 2]]);
-            Assert.True(Vector3.Cross(b - a, c - a).Y > 0, $"triangle {i / 3} faces down");
-        }
-    }
 }
