@@ -202,7 +202,8 @@ public static class LevelBuilder
         // first starts over, and those between share the drift evenly, each window overlapping the next.
         const float firstShows = 0.6f;
         float window = 2 * (halfWidth + CloudHalfWidth), spacing = (CloudTravel - window + firstShows) / (CloudCount - 1);
-        float skyLow = boardBottom + 0.6f, skyHigh = centre.Y + half - 0.8f;
+        // Below the top bar's labels, which stay still, and above the hill.
+        float skyLow = boardBottom + 0.6f, skyHigh = centre.Y + half - 1.9f;
         float[] heights = [0.8f, 0.3f, 0.95f, 0.55f, 0.1f, 0.7f];
         var clouds = new JsonArray();
         for (int k = 0; k < CloudCount; k++)
