@@ -113,17 +113,40 @@ public sealed class SceneDrawer : IDisposable
         _listedWorld = world;
         _listedVersion = version;
         // Inactive ones too: activation does not change the hierarchy, so each frame filters instead.
-        Fill(_allCameras, world.FindAll<Camera>(includeInactive: true));
-        Fill(_renderers, world.FindAll<Renderer>(includeInactive: true));
-        Fill(_particles, world.FindAll<ParticleEffect>(includeInactive: true));
-        Fill(_allCanvases, world.FindAll<Canvas>(includeInactive: true));
-        _ui.Forget();
+        // The lists are refilled in place, so a scene that spawns and destroys allocates nothing here.
+        _allCameras.Clear();
+        _renderers.Clear();
+        _particles.Clear();
+        _allCanvases.Clear();
+        _ui.BeginRefresh();
+        var roots = world.Scene.RootList;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], null);
+        _ui.EndRefresh(_allCanvases);
     }
 
-    static void Fill<T>(List<T> list, List<T> found)
+    /// <summary>Depth-first, parent before children: the hierarchy order the lists keep.</summary>
+    void Collect(SceneObject o, Canvas? canvas)
     {
-        list.Clear();
-        list.AddRange(found);
+        if (o.IsDestroyed) return;
+        var components = o.Components;
+        // An element belongs to the nearest canvas on its object or above it.
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Canvas own && !own.DestroyCalled) { canvas = own; break; }
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.DestroyCalled) continue;
+            switch (c)
+            {
+                case Camera camera: _allCameras.Add(camera); break;
+                case Renderer renderer: _renderers.Add(renderer); break;
+                case ParticleEffect effect: _particles.Add(effect); break;
+                case Canvas found: _allCanvases.Add(found); break;
+                case UiElement element when canvas != null: _ui.ListFor(canvas).Add(element); break;
+            }
+        }
+        var children = o.ChildList;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], canvas);
     }
 
     /// <summary>An insertion sort: stable, in place, and quick for the handful of cameras and canvases a scene has.</summary>

@@ -21,7 +21,8 @@ public sealed class UiDrawer
 {
     readonly AssetCache _assets;
 
-    // Each canvas's elements in hierarchy order (inactive ones too), kept until the hierarchy changes.
+    // Each canvas's elements in hierarchy order (inactive ones too), filled by the scene drawer's walk
+    // whenever the hierarchy changes.
     readonly Dictionary<Canvas, List<UiElement>> _elements = new(ReferenceEqualityComparer.Instance);
 
     public UiDrawer(AssetCache assets)
@@ -33,18 +34,32 @@ public sealed class UiDrawer
     /// <summary>Set for one frame to write what it draws (<c>--dump-draw-list</c>).</summary>
     internal DrawListRecorder? Recorder;
 
-    /// <summary>Drops the element lists; the scene drawer calls it when the hierarchy changes.</summary>
-    public void Forget() => _elements.Clear();
+    static readonly List<UiElement> NoElements = new();
+    readonly List<Canvas> _gone = new();
 
-    List<UiElement> ElementsOf(Canvas canvas)
+    /// <summary>Empties every canvas's list before the scene drawer walks the hierarchy again (the lists are reused).</summary>
+    internal void BeginRefresh()
     {
-        if (!_elements.TryGetValue(canvas, out var list))
-        {
-            list = canvas.Object.GetComponentsInChildren<UiElement>(includeInactive: true);
-            _elements[canvas] = list;
-        }
+        foreach (var list in _elements.Values) list.Clear();
+    }
+
+    /// <summary>The list the walk adds <paramref name="canvas"/>'s elements to, in hierarchy order.</summary>
+    internal List<UiElement> ListFor(Canvas canvas)
+    {
+        if (!_elements.TryGetValue(canvas, out var list)) _elements[canvas] = list = new List<UiElement>();
         return list;
     }
+
+    /// <summary>Drops the lists of canvases the walk did not meet.</summary>
+    internal void EndRefresh(List<Canvas> canvases)
+    {
+        foreach (var canvas in _elements.Keys)
+            if (!canvases.Contains(canvas)) _gone.Add(canvas);
+        foreach (var canvas in _gone) _elements.Remove(canvas);
+        _gone.Clear();
+    }
+
+    List<UiElement> ElementsOf(Canvas canvas) => _elements.TryGetValue(canvas, out var list) ? list : NoElements;
 
     public void DrawCanvas(Canvas canvas, int screenHeight)
     {
