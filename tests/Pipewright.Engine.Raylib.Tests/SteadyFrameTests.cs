@@ -43,6 +43,41 @@ public sealed class SteadyFrameTests
         Assert.True(bytes == 0, $"{scene}: {bytes} B over 300 frames ({bytes / 300} B a frame)");
     }
 
+    [WindowFact]
+    public void Drawing_a_scene_whose_objects_come_and_go_allocates_nothing()
+    {
+        var world = new World();
+        Assert.True(world.LoadSceneNow(new CodeScene("spawning", scene =>
+        {
+            var camera = scene.CreateObject("Camera");
+            camera.Node.Position = new Vector3(0, 0, -10);
+            camera.AddComponent<Camera>().Orthographic = true;
+            var canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<UiRect>();
+            canvas.AddComponent<Canvas>();
+            var label = scene.CreateObject("Label", canvas);
+            label.AddComponent<UiRect>();
+            label.AddComponent<UiText>().Text = "spawning";
+        })));
+        var host = _window.Host;
+        host.Attach(world, new ScriptedInput());
+        SceneObject? last = null;
+        long drawn = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            // A new object each frame and the last one gone: the hierarchy changes every frame.
+            if (last != null) world.Destroy(last);
+            last = world.CreateObject($"Shot {i % 2}");
+            last.Node.Position = new Vector3(i % 5 - 2, 0, 0);
+            last.AddComponent<MeshRenderer>().Shape = Primitive.Sphere;
+            host.Update(1f / 60f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Draw();
+            if (i >= 100) drawn += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(drawn == 0, $"drawing allocated {drawn} B over 100 frames");
+    }
+
     static void Frame(WindowHost host)
     {
         host.Update(1f / 60f);
