@@ -44,14 +44,4 @@ public class TowersFrameBench
 
     [Benchmark]
     public void BusiestFrames() => _host.Step(Frames);
-
-    /// <summary>What is out at the measured moment, for the record.</summary>
-    public static string Census()
-    {
-        var b = new TowersFrameBench();
-        b.Load();
-        var w = b._host.World;
-        return $"{w.Scene.AllObjects(includeInactive: true).Count()} objects, {w.FindAll<Enemy>().Count} creatures, {w.FindAll<TankEnemy>().Count} enemy tanks, " +
-               $"{w.FindAll<HomingShell>().Count + w.FindAll<BulletTank>().Count} shells, {w.FindAll<HpBar>().Count} bars, {w.Physics.ColliderCount} colliders";
-    }
 }
