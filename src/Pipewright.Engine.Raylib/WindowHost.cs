@@ -170,6 +170,12 @@ public sealed class WindowHost : IDisposable
 
     string? _dumpPath;
 
+    /// <summary>
+    /// Game time each <see cref="RunFrame"/> advances, whatever the real time; null follows the real
+    /// clock. Fixed, a run with an input script draws the same pictures on any machine.
+    /// </summary>
+    public float? FixedStep { get; set; }
+
     /// <summary>Seconds the last <see cref="RunFrame"/> spent in the world's update, and in drawing and presenting.</summary>
     public double LastUpdateTime { get; private set; }
     public double LastDrawTime { get; private set; }
@@ -177,7 +183,8 @@ public sealed class WindowHost : IDisposable
     /// <summary>One frame: update, draw, then wait for the target frame rate. Returns the seconds of work (update and draw).</summary>
     public double RunFrame(Action? beforePresent = null)
     {
-        Update();
+        if (FixedStep is { } step) Update(step);
+        else Update();
         LastUpdateTime = _clock.WorkTime;
         Draw(beforePresent);
         double work = _clock.WorkTime;
@@ -208,9 +215,18 @@ public sealed class WindowHost : IDisposable
         finally { RL.UnloadImage(image); }
     }
 
-    static unsafe CapturedImage ReadScreen()
+    static CapturedImage ReadScreen() => Read(RL.LoadImageFromScreen());
+
+    /// <summary>A picture file (PNG) read into memory; needs no window. Null when it cannot be read.</summary>
+    public static CapturedImage? ReadFile(string path)
     {
-        var image = RL.LoadImageFromScreen();
+        var image = RL.LoadImage(path);
+        if (!RL.IsImageValid(image)) { RL.UnloadImage(image); return null; }
+        return Read(image);
+    }
+
+    static unsafe CapturedImage Read(Image image)
+    {
         try
         {
             var colors = RL.LoadImageColors(image);

@@ -171,6 +171,7 @@ public static class GameRun
         using (var audio = RaylibAudio.TryOpen(world.Log))
         {
             if (audio != null) world.Audio.Output = audio;
+            if (options.FixedStep) host.FixedStep = 1f / 60f;
             host.Attach(world, script != null ? new ScriptPlayer(world, script) : null);
             if (!world.LoadSceneNow(scene))
             {

@@ -28,6 +28,9 @@ public sealed record ProgramOptions
     public bool Help { get; init; }
     public bool Version { get; init; }
 
+    /// <summary>Window frames advance game time by 1/60 s each, whatever the real time (reproducible pictures).</summary>
+    public bool FixedStep { get; init; }
+
     /// <summary>Open the window full screen (F11 switches at any time).</summary>
     public bool Fullscreen { get; init; }
 
@@ -51,6 +54,7 @@ public static class OptionsParser
         usage: pipewright [flags]
                pipewright save dump FILE [--json]
                pipewright levels check|build|solve [--content DIR]
+               pipewright screenshots [DIR] [--out OUT]
 
           --scene N|NAME         open build scene N or the scene NAME (default: scene 0)
           --list-scenes          print the scenes and exit
@@ -66,6 +70,8 @@ public static class OptionsParser
           --stats                print frame times (median, 99th percentile, update and draw), bytes
                                  allocated a frame and the time to the first frame at exit
           --dump-draw-list FILE  write what the window draws at --at-frame (default 1) to FILE
+          --fixed-step           advance each window frame 1/60 s of game time, whatever the real
+                                 time, so a script's pictures come out the same on any machine
           --fullscreen           open the window full screen (F11 switches while playing)
           --version              print the version and exit
           --help                 print this text
@@ -98,6 +104,7 @@ public static class OptionsParser
                 case "--stats": o = o with { Stats = true }; break;
                 case "--version": o = o with { Version = true }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
+                case "--fixed-step": o = o with { FixedStep = true }; break;
                 case "--scene":
                     if (Value() is not { Length: > 0 } scene) return Missing(flag, "N|NAME");
                     if (scene.StartsWith('-')) return Fail($"--scene needs an index of 0 or more or a name, not '{scene}'");

@@ -57,7 +57,8 @@ public static class LevelBuilder
                     case CellKind.Piece:
                         children.Add(Instance("place", $"Place {at}", BoardLayout.PlaceAt(r, c)));
                         var (template, turns) = PieceTemplate(cell.Openings);
-                        var piece = Instance(template, $"Piece {at}", BoardLayout.PieceAt(r, c));
+                        // Standing pieces wear the old-pipe look of their kind ("old_straight", "old_elbow").
+                        var piece = Instance(OldPiecePrefix + template, $"Piece {at}", BoardLayout.PieceAt(r, c));
                         piece["rotation"] = new JsonArray(0, 90, 90 * turns);
                         // Standing pieces are never picked; the place under them says so too.
                         piece["components"] = new JsonArray(new JsonObject { ["type"] = "PipeController", ["_selectionStatus"] = "CannotBeSelected" });
@@ -256,6 +257,9 @@ public static class LevelBuilder
     }
 
     static JsonObject Components(params JsonObject[] components) => new() { ["components"] = new JsonArray(components) };
+
+    /// <summary>Prefix of the templates of pieces that stand on the board from the start.</summary>
+    public const string OldPiecePrefix = "old_";
 
     /// <summary>The frame's next-place marker.</summary>
     public const string NextMarker = "Next Marker";

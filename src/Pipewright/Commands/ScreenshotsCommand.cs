@@ -1,0 +1,130 @@
+using System.Diagnostics;
+
+namespace Pipewright.Commands;
+
+/// <summary>
+/// <c>pipewright screenshots [DIR] [--out OUT]</c>: takes again the pictures that DIR/pictures.txt
+/// lists (DIR defaults to docs/screenshots at or above the working folder), writing them into OUT
+/// (default DIR). A line of that file is a picture's file name and then the flags of its window run,
+/// an input script named relative to DIR; '#' starts a comment. Each picture is a window run of its
+/// own, in a child process (one window per process), with a fresh empty data folder, so no picture
+/// depends on the progress of whoever takes it.
+/// </summary>
+public static class ScreenshotsCommand
+{
+    public const string ListFile = "pictures.txt";
+
+    const string Usage = """
+        usage: pipewright screenshots [DIR] [--out OUT]
+
+          DIR        the folder whose pictures.txt lists the pictures (default: docs/screenshots)
+          --out OUT  write the pictures there instead of into DIR
+          --help     print this text
+        """;
+
+    /// <summary>One picture: the file it is written to and the flags of its run.</summary>
+    public sealed record Picture(string File, IReadOnlyList<string> Arguments);
+
+    /// <returns>0 when every picture was written, 1 when one was not, 2 for a usage error.</returns>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        string? folder = null, output = null;
+        for (int i = 1; i < args.Length; i++)
+        {
+            if (args[i] is "--help" or "-h") { stdout.WriteLine(Usage); return 0; }
+            if (args[i] == "--out")
+            {
+                if (i + 1 >= args.Length) return UsageError(stderr, "--out needs OUT");
+                output = args[++i];
+            }
+            else if (folder == null && !args[i].StartsWith("--", StringComparison.Ordinal)) folder = args[i];
+            else return UsageError(stderr, $"unknown argument '{args[i]}'");
+        }
+        folder = folder != null ? Path.GetFullPath(folder) : FindFolder();
+        if (folder == null || !File.Exists(Path.Combine(folder, ListFile)))
+            return UsageError(stderr, $"no {ListFile} found; pass the folder that holds it");
+        output = Path.GetFullPath(output ?? folder);
+        Directory.CreateDirectory(output);
+
+        List<Picture> pictures;
+        try { pictures = Read(folder); }
+        catch (FormatException e) { stderr.WriteLine($"pipewright: {e.Message}"); return 1; }
+
+        foreach (var picture in pictures)
+        {
+            var target = Path.Combine(output, picture.File);
+            var data = Directory.CreateTempSubdirectory("pipewright-shot-").FullName;
+            try
+            {
+                var (code, err) = RunChild([.. picture.Arguments, "--screenshot", target, "--data-dir", data]);
+                if (code != 0)
+                {
+                    stderr.WriteLine($"pipewright: {picture.File}: the run failed ({code}): {err.Trim()}");
+                    return 1;
+                }
+            }
+            finally { Directory.Delete(data, recursive: true); }
+            stdout.WriteLine($"wrote {target}");
+        }
+        return 0;
+    }
+
+    /// <summary>The pictures of DIR/pictures.txt, their input scripts made absolute.</summary>
+    public static List<Picture> Read(string folder)
+    {
+        var list = new List<Picture>();
+        var path = Path.Combine(folder, ListFile);
+        int number = 0;
+        foreach (var raw in File.ReadLines(path))
+        {
+            number++;
+            var line = raw.Split('#')[0].Trim();
+            if (line.Length == 0) continue;
+            var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            // The file names a picture inside the folder, never a path elsewhere.
+            if (Path.GetFileName(words[0]) != words[0] || !words[0].EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                throw new FormatException($"{path}:{number}: '{words[0]}' is not a .png file name");
+            var arguments = new List<string>();
+            for (int i = 1; i < words.Length; i++)
+            {
+                if (words[i] is "--screenshot" or "--data-dir")
+                    throw new FormatException($"{path}:{number}: {words[i]} is set by the command itself");
+                arguments.Add(words[i]);
+                if (words[i] == "--input" && i + 1 < words.Length) arguments.Add(Path.Combine(folder, words[++i]));
+            }
+            list.Add(new Picture(words[0], arguments));
+        }
+        return list;
+    }
+
+    // The program again, as it was started: its own executable, or the runtime host with its assembly.
+    static (int Code, string Err) RunChild(IEnumerable<string> args)
+    {
+        var self = Environment.ProcessPath ?? "dotnet";
+        var start = new ProcessStartInfo(self) { RedirectStandardError = true, RedirectStandardOutput = true };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(ScreenshotsCommand).Assembly.Location);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start) ?? throw new IOException($"cannot start {self}");
+        var err = process.StandardError.ReadToEndAsync();
+        process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return (process.ExitCode, err.Result);
+    }
+
+    static string? FindFolder()
+    {
+        for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "docs", "screenshots");
+            if (File.Exists(Path.Combine(candidate, ListFile))) return candidate;
+        }
+        return null;
+    }
+
+    static int UsageError(TextWriter stderr, string error)
+    {
+        stderr.WriteLine($"pipewright: {error}");
+        stderr.WriteLine(Usage);
+        return 2;
+    }
+}

@@ -1,0 +1,90 @@
+using Pipewright.Commands;
+using Pipewright.Engine.Raylib;
+
+namespace Pipewright.Tests;
+
+public sealed class ScreenshotsCommandTests
+{
+    /// <summary>The checkout's docs/screenshots, found above the test's output folder.</summary>
+    static string Pictures()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "docs", "screenshots");
+            if (File.Exists(Path.Combine(candidate, ScreenshotsCommand.ListFile))) return candidate;
+        }
+        throw new DirectoryNotFoundException("No docs/screenshots/pictures.txt above the test's output folder.");
+    }
+
+    // Mean colour of each cell of a grid over the picture: regions, so a stale picture shows, not a hash.
+    static double[,,] Cells(CapturedImage image, int columns, int rows)
+    {
+        var sums = new double[columns, rows, 3];
+        var counts = new int[columns, rows];
+        for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+            {
+                var p = image.At(x, y);
+                int cx = x * columns / image.Width, cy = y * rows / image.Height;
+                sums[cx, cy, 0] += p.R; sums[cx, cy, 1] += p.G; sums[cx, cy, 2] += p.B;
+                counts[cx, cy]++;
+            }
+        for (int cx = 0; cx < columns; cx++)
+            for (int cy = 0; cy < rows; cy++)
+                for (int k = 0; k < 3; k++) sums[cx, cy, k] /= Math.Max(1, counts[cx, cy]);
+        return sums;
+    }
+
+    [Fact]
+    public async Task The_README_pictures_are_what_their_command_takes_now()
+    {
+        if (WindowHost.DisplayProblem() is { } problem && Environment.GetEnvironmentVariable("PIPEWRIGHT_REQUIRE_WINDOW") != "1")
+        {
+            // Without a display there is no window to take pictures in; CI sets PIPEWRIGHT_REQUIRE_WINDOW=1.
+            Console.WriteLine($"Window test skipped: {problem}.");
+            return;
+        }
+        var folder = Pictures();
+        var output = Directory.CreateTempSubdirectory("pipewright-shots-").FullName;
+        try
+        {
+            var run = await ChildProgram.Run(new Dictionary<string, string?>(), "screenshots", folder, "--out", output);
+            Assert.True(run.Code == 0, run.Err);
+            var pictures = ScreenshotsCommand.Read(folder);
+            Assert.Equal(3, pictures.Count);
+            foreach (var picture in pictures)
+            {
+                var committed = WindowHost.ReadFile(Path.Combine(folder, picture.File));
+                var taken = WindowHost.ReadFile(Path.Combine(output, picture.File));
+                Assert.NotNull(committed);
+                Assert.NotNull(taken);
+                Assert.Equal((committed.Width, committed.Height), (taken.Width, taken.Height));
+                var a = Cells(committed, 18, 32);
+                var b = Cells(taken, 18, 32);
+                for (int cx = 0; cx < 18; cx++)
+                    for (int cy = 0; cy < 32; cy++)
+                        for (int k = 0; k < 3; k++)
+                            Assert.True(Math.Abs(a[cx, cy, k] - b[cx, cy, k]) < 3,
+                                $"{picture.File}: the region {cx},{cy} of 18 x 32 differs from the committed picture; run 'pipewright screenshots' and commit the result");
+            }
+        }
+        finally { Directory.Delete(output, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData("../elsewhere.png --scene level_01", "is not a .png file name")]
+    [InlineData("shot.png --scene level_01 --data-dir /tmp", "--data-dir is set by the command itself")]
+    [InlineData("shot.png --screenshot x.png", "--screenshot is set by the command itself")]
+    public void A_pictures_line_that_would_write_elsewhere_is_refused_with_its_line(string line, string error)
+    {
+        var folder = Directory.CreateTempSubdirectory("pipewright-pictures-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, ScreenshotsCommand.ListFile), "# first line\n" + line + "\n");
+            var e = Assert.Throws<FormatException>(() => ScreenshotsCommand.Read(folder));
+            Assert.Contains($"{ScreenshotsCommand.ListFile}:2: ", e.Message);
+            Assert.Contains(error, e.Message);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+}
