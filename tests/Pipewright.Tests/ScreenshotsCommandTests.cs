@@ -48,7 +48,14 @@ public sealed class ScreenshotsCommandTests
         var output = Directory.CreateTempSubdirectory("pipewright-shots-").FullName;
         try
         {
+            // On a machine shared by several xvfb-run servers a child's window is now and then refused
+            // (see DisplayProbe); that says nothing about the pictures, so such a run is tried again.
             var run = await ChildProgram.Run(new Dictionary<string, string?>(), "screenshots", folder, "--out", output);
+            for (int retry = 0; retry < 3 && run.Code != 0 && run.Err.Contains("Cannot open a window", StringComparison.Ordinal); retry++)
+            {
+                await Task.Delay(1000);
+                run = await ChildProgram.Run(new Dictionary<string, string?>(), "screenshots", folder, "--out", output);
+            }
             Assert.True(run.Code == 0, run.Err);
             var pictures = ScreenshotsCommand.Read(folder);
             Assert.Equal(3, pictures.Count);
