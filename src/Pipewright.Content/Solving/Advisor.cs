@@ -41,22 +41,37 @@ public static class Advisor
     public static Hint Next(BoardSimulation state, int maxStates = DefaultMaxStates)
     {
         if (state.Won || state.Lost) return new Hint(HintKind.NoWin);
-        var queue = new PriorityQueue<(BoardSimulation Sim, Hint? First), int>();
-        queue.Enqueue((state, null), 0);
+        // A*: a state is taken in the order of its cost so far plus a bound on the pieces it still
+        // needs (RouteBound), so the search heads for the drain and drops boards that cannot reach it.
+        var bound = new RouteBound(state.Map);
+        var queue = new PriorityQueue<Node, long>();
+        var best = new Dictionary<string, int>(StringComparer.Ordinal);
+        void Push(BoardSimulation sim, Hint? first, int cost)
+        {
+            int still = bound.Pieces(sim);
+            if (still == RouteBound.Unreachable) return;
+            var key = sim.Key();
+            if (best.TryGetValue(key, out int known) && known <= cost) return;
+            best[key] = cost;
+            queue.Enqueue(new Node(sim, first, cost, key), cost + (long)still * PieceCost);
+        }
+
+        Push(state, null, 0);
         var turned = state.Clone();
         for (int k = 1; k <= 3 && turned.Turn(); k++)
         {
             if (turned.Lost) break;
-            queue.Enqueue((turned.Clone(), new Hint(HintKind.Turn, Turns: k)), k);
+            Push(turned.Clone(), new Hint(HintKind.Turn, Turns: k), k);
             if (turned.Won) break;
         }
 
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        while (queue.TryDequeue(out var node, out int cost))
+        int expanded = 0;
+        while (queue.TryDequeue(out var node, out _))
         {
             if (node.Sim.Won) return node.First!.Value;
-            if (!seen.Add(node.Sim.Key())) continue;
-            if (seen.Count > maxStates) return new Hint(HintKind.Unknown);
+            // A cheaper way to this state came later and was taken already.
+            if (best[node.Key] < node.Cost) continue;
+            if (++expanded > maxStates) return new Hint(HintKind.Unknown);
             for (int slot = 0; slot < 3; slot++)
             {
                 if (!node.Sim.CanPick(slot)) continue;
@@ -64,8 +79,7 @@ public static class Advisor
                 {
                     var next = node.Sim.Clone();
                     if (!Solver.Apply(next, new Move(slot, turns)) || next.Lost) continue;
-                    var first = node.First ?? new Hint(HintKind.Pick, slot);
-                    queue.Enqueue((next, first), cost + PieceCost + turns);
+                    Push(next, node.First ?? new Hint(HintKind.Pick, slot), node.Cost + PieceCost + turns);
                     // A win needs no further turn: more turns of the same piece only add cost.
                     if (next.Won) break;
                 }
@@ -73,4 +87,6 @@ public static class Advisor
         }
         return new Hint(HintKind.NoWin);
     }
+
+    readonly record struct Node(BoardSimulation Sim, Hint? First, int Cost, string Key);
 }

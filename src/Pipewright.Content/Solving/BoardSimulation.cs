@@ -65,6 +65,8 @@ public sealed class BoardSimulation
 
     public BoardSimulation Clone() => new(this);
 
+    public BoardMap Map => _map;
+
     public bool Won { get; private set; }
     public bool Lost { get; private set; }
     public bool SupplyOpen => _supplyOpen;
