@@ -168,7 +168,7 @@ public static class LevelBuilder
     /// <summary>How far a cloud drifts before it starts over: the clouds asset's DisableDistance less the last unit (CloudMoving.EndReach).</summary>
     public const float CloudTravel = 40f - 1f;
 
-    const int CloudCount = 6;
+    const int CloudCount = 5;
     const float CloudHalfWidth = 1f, CloudDepth = 6f;
     const float GrassDepth = -0.3f;
     const float GroundBehind = 16f;
@@ -205,7 +205,7 @@ public static class LevelBuilder
         float window = 2 * (halfWidth + CloudHalfWidth), spacing = (CloudTravel - window + firstShows) / (CloudCount - 1);
         // Below the top bar's labels, which stay still, and above the hill.
         float skyLow = boardBottom + 0.6f, skyHigh = centre.Y + half - 1.9f;
-        float[] heights = [0.8f, 0.3f, 0.95f, 0.55f, 0.1f, 0.7f];
+        float[] heights = [0.8f, 0.3f, 0.95f, 0.55f, 0.1f];
         var clouds = new JsonArray();
         for (int k = 0; k < CloudCount; k++)
         {
