@@ -58,7 +58,11 @@ public sealed class ScreenshotsCommandTests
             }
             Assert.True(run.Code == 0, run.Err);
             var pictures = ScreenshotsCommand.Read(folder);
-            Assert.Equal(3, pictures.Count);
+            // Every picture in the folder is listed, so none can go stale unseen; the level map's
+            // needs a data folder with progress in it, which a fresh run cannot have.
+            var unlisted = Directory.GetFiles(folder, "*.png").Select(Path.GetFileName)
+                .Except(pictures.Select(p => p.File)).Except(["level_map.png"]);
+            Assert.Empty(unlisted);
             foreach (var picture in pictures)
             {
                 var committed = WindowHost.ReadFile(Path.Combine(folder, picture.File));
