@@ -44,18 +44,9 @@ public class LevelCurveTests
     [Fact]
     public void Check_fails_a_content_folder_whose_levels_break_the_curve_and_names_the_level()
     {
-        var content = Directory.CreateTempSubdirectory("pipewright-curve-").FullName;
+        var content = Repository.ScratchContent("pipewright-curve-", "level_01", "level_02");
         try
         {
-            foreach (var sub in new[] { "templates", "assets" })
-            {
-                Directory.CreateDirectory(Path.Combine(content, sub));
-                foreach (var file in Directory.GetFiles(Path.Combine(Repository.Content, sub)))
-                    File.Copy(file, Path.Combine(content, sub, Path.GetFileName(file)));
-            }
-            Directory.CreateDirectory(Path.Combine(content, "scenes"));
-            Directory.CreateDirectory(Path.Combine(content, "levels"));
-            File.WriteAllText(Path.Combine(content, "build.json"), """{ "build": ["level_01", "level_02"] }""");
             File.Copy(Repository.Map("01"), Path.Combine(content, "levels", "01.map"));
             // The first rock comes second, without its idea line, after a level that brought in nothing.
             File.Copy(Repository.Map("07"), Path.Combine(content, "levels", "02.map"));

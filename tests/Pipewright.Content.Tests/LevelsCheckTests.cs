@@ -26,18 +26,9 @@ public class LevelsCheckTests
     [Fact]
     public void Check_names_broken_and_unwinnable_levels_and_goes_on()
     {
-        var content = Directory.CreateTempSubdirectory("pipewright-levels-").FullName;
+        var content = Repository.ScratchContent("pipewright-levels-", "level_a", "level_c");
         try
         {
-            foreach (var sub in new[] { "templates", "assets" })
-            {
-                Directory.CreateDirectory(Path.Combine(content, sub));
-                foreach (var file in Directory.GetFiles(Path.Combine(Repository.Content, sub)))
-                    File.Copy(file, Path.Combine(content, sub, Path.GetFileName(file)));
-            }
-            Directory.CreateDirectory(Path.Combine(content, "scenes"));
-            Directory.CreateDirectory(Path.Combine(content, "levels"));
-            File.WriteAllText(Path.Combine(content, "build.json"), """{ "build": ["level_a", "level_c"] }""");
             void Map(string name, string board, string supply = "straight 2, straight 2, straight 2") =>
                 File.WriteAllText(Path.Combine(content, "levels", name + ".map"), $"supply: {supply}\nboard:\n{board}\n");
             Map("a", "> + + T");
