@@ -49,6 +49,7 @@ public sealed class SceneDrawer : IDisposable
     readonly List<Camera> _cameras = new();
     readonly List<Canvas> _canvases = new();
     readonly List<Transparent> _sorted = new();
+    Vector3[] _linePoints = Array.Empty<Vector3>();
 
     readonly record struct Transparent(float Depth, int Order, Component Item);
 
@@ -380,7 +381,9 @@ public sealed class SceneDrawer : IDisposable
         int n = l.PositionCount;
         if (n < 2) return;
         var program = _programs.For("line");
-        Span<Vector3> points = n <= 256 ? stackalloc Vector3[n] : new Vector3[n];
+        // Long lines reuse one buffer that grows to the longest line drawn, so no frame allocates.
+        if (n > 256 && _linePoints.Length < n) _linePoints = new Vector3[Math.Max(n, _linePoints.Length * 2)];
+        Span<Vector3> points = n <= 256 ? stackalloc Vector3[n] : _linePoints.AsSpan(0, n);
         float total = 0;
         float depthOffset = Looks.Float(l, "_DepthOffset", 0f);
         for (int i = 0; i < n; i++)

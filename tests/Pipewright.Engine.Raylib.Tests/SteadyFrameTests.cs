@@ -44,7 +44,7 @@ public sealed class SteadyFrameTests
     }
 
     [WindowFact]
-    public void Drawing_a_scene_whose_objects_come_and_go_allocates_nothing()
+    public void Drawing_a_scene_whose_objects_come_and_go_and_a_long_line_allocates_nothing()
     {
         var world = new World();
         Assert.True(world.LoadSceneNow(new CodeScene("spawning", scene =>
@@ -58,6 +58,9 @@ public sealed class SteadyFrameTests
             var label = scene.CreateObject("Label", canvas);
             label.AddComponent<UiRect>();
             label.AddComponent<UiText>().Text = "spawning";
+            // A line longer than the drawer's stack buffer.
+            var trail = scene.CreateObject("Trail").AddComponent<LineRenderer>();
+            for (int i = 0; i < 1000; i++) trail.Points.Add(new Vector3(i * 0.004f - 2, MathF.Sin(i * 0.05f), 0));
         })));
         var host = _window.Host;
         host.Attach(world, new ScriptedInput());
