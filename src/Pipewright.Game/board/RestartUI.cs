@@ -6,7 +6,7 @@ namespace Pipewright.Game.Board;
 /// <summary>Replays the level; a restart button binds to <see cref="Restart"/>.</summary>
 public sealed class RestartUI : InjectedMono
 {
-    /// <summary>Reloads the level reached (the one stored), through scene progression.</summary>
+    /// <summary>Reloads the level through scene progression (the level reached, or the earlier level being played again).</summary>
     public void Restart()
     {
         if (_sceneProgression == null)

@@ -68,9 +68,19 @@ public class SceneProgression : InjectedMono
         else Load(count - 1, undo, fromFirstScene: false);
     }
 
-    /// <summary>Loads the stored current level again (the last level after the end of the build).</summary>
+    /// <summary>
+    /// Loads the stored current level again (the last level after the end of the build). A level below
+    /// the one reached, opened from the level map, is played again itself: reloading the level reached
+    /// would take the player to a level they did not choose.
+    /// </summary>
     public void ReloadScene()
     {
+        int here = World.Scene.BuildIndex;
+        if (here >= 1 && here < CurrentScene && CurrentScene < SceneCount)
+        {
+            Load(here, null, fromFirstScene: false);
+            return;
+        }
         ClampToBuild();
         Load(CurrentScene, null, fromFirstScene: false);
     }

@@ -110,6 +110,24 @@ public sealed class ProgressionTests
         Assert.Equal([(AnalyticsKit.LevelStartedEvent, 2), (AnalyticsKit.LevelStartedEvent, 2)], build.Events());
     }
 
+    [Theory]
+    [InlineData("Canvas/Hud/Restart", false)]
+    [InlineData("Canvas/Lose/Panel/Box/Button", true)]
+    public void ReplayOfALevelOpenedBelowTheOneReachedPlaysThatLevelAgain(string button, bool lose)
+    {
+        using var build = LevelBuild.Create(Prefs((SceneProgression.CurrentSceneKey, 3)));
+        build.Load("level2"); // opened from the level map
+        if (lose)
+        {
+            build.Fire(new FinishLevelHandler.FinishSignal(false, 50, true));
+            build.Host.StepSeconds(FinishLevelHandler.LosePopUpDelay + 0.1f);
+        }
+        build.Tap(button);
+        build.Host.Step();
+        Assert.Equal(2, build.Index);
+        Assert.Equal(3, build.Pref(SceneProgression.CurrentSceneKey));
+    }
+
     [Fact]
     public void ReplayAfterTheEndOfTheBuildLoadsTheLastLevelAndStoresIt()
     {
