@@ -160,10 +160,15 @@ public static class GameRun
 
     static int RunWindow(World world, SceneSource scene, InputScript? script, ProgramOptions options, TextWriter stdout, TextWriter stderr)
     {
+        // The scene loads on a worker while the window and its GL context open, the two longest waits
+        // before the first frame. They share only the log, which locks: a load touches no GL (textures
+        // and meshes go up on this thread when the host attaches and draws) and reads no window input.
+        var loading = Task.Run(() => world.LoadSceneNow(scene));
         WindowHost host;
         try { host = new WindowHost(new WindowSettings { DebugDraw = options.DebugDraw, Fullscreen = options.Fullscreen }, world.Log); }
         catch (WindowUnavailableException e)
         {
+            loading.Wait();
             stderr.WriteLine($"pipewright: {e.Message}");
             return 1;
         }
@@ -172,8 +177,9 @@ public static class GameRun
         {
             if (audio != null) world.Audio.Output = audio;
             if (options.FixedStep) host.FixedStep = 1f / 60f;
+            bool loaded = loading.GetAwaiter().GetResult();
             host.Attach(world, script != null ? new ScriptPlayer(world, script) : null);
-            if (!world.LoadSceneNow(scene))
+            if (!loaded)
             {
                 stderr.WriteLine($"pipewright: scene '{scene.Name}' failed to load");
                 return 1;
