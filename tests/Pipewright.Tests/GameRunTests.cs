@@ -16,7 +16,9 @@ public sealed class GameRunTests
         var (code, output, _) = Run("--list-scenes");
         Assert.Equal(0, code);
         Assert.StartsWith("0  first", output);
-        Assert.Contains("-  showcase", output);
+        // The prototypes and the scenery load by name, outside the level order.
+        foreach (var named in new[] { "showcase", "grid", "towers", "scenery", "level_map" })
+            Assert.Contains($"-  {named}", output);
     }
 
     [Fact]

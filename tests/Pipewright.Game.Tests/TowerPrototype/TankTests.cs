@@ -193,6 +193,22 @@ public class TankTests
         Assert.True(enemy.Node.Position.Z > stopped + 1.5f, $"{enemy.Node.Position.Z}");
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(float.NaN)]
+    public void An_enemy_tank_with_a_shoot_delay_that_is_no_wait_warns_once_and_shoots_once_a_second(float delay)
+    {
+        var k = new Skirmishes();
+        using var log = k.World.Log.Capture();
+        var enemy = EnemyTank(k);
+        enemy.shootDelay = delay;
+        k.PlayerTank(new Vector3(0, 0, 6));
+        k.Seconds(5f);
+        Assert.Single(log.Warnings);
+        Assert.Empty(log.Errors);
+        Assert.InRange(k.Count<TankEnemyBullet>(), 2, 4); // stopped after about 1.5 s, then one a second
+    }
+
     [Fact]
     public void An_enemy_tank_whose_hit_points_run_out_is_destroyed_with_an_effect()
     {
