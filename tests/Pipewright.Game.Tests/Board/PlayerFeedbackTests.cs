@@ -75,6 +75,22 @@ public class PlayerFeedbackTests
         Assert.True(body.PropertyBlock.TryGetFloat("_ColorBlicker", out var rest) && rest == 0.5f);
     }
 
+    // The other two ways the supply closes for a turn: the newest piece is dry (a straight across the
+    // water's way), or one of its openings faces a rock (an elbow turned up into it, free places below).
+    [Theory]
+    [InlineData("dry", new[] { ">..", " . " }, '|', 0)]
+    [InlineData("facing a rock", new[] { " # ", ">. ", " . " }, 'J', 1)]
+    public void The_hint_to_turn_shows_when_the_newest_piece_is(string why, string[] map, char shown, int row)
+    {
+        using var board = Load(map, [new Supply(shown == '|' ? '|' : 'L', 3)]).Started();
+        var hint = board.Get<TurnHint>();
+        board.Pick(0, shown);
+        Assert.Empty(board.Finishes);
+        Assert.False(SupplyOpen(board), why);
+        Assert.True(hint.IsShown, why);
+        Assert.Same(board.StandingAt(row, 1), hint.Piece);
+    }
+
     [Fact]
     public void No_hint_after_the_level_is_won()
     {
