@@ -39,6 +39,25 @@ public class SoundTests
     }
 
     [Fact]
+    public void A_lost_level_sounds_the_loss_and_never_the_win()
+    {
+        // The first pick on level 7 whose move loses at once on the rules, made in the game.
+        var solution = Solution.Parse(File.ReadAllText(Path.Combine(Repository.Content, "levels", "07.solution")), "07");
+        using var session = LevelSession.Open(Repository.Content, "level_07", solution.Seed);
+        var map = MapParser.ReadFile(Repository.Map("07"));
+        var pieces = session.ReadPieces(map);
+        var losing = Enumerable.Range(0, 3).SelectMany(slot => Enumerable.Range(0, 4).Select(turns => new Move(slot, turns)))
+            .First(m => { var sim = new BoardSimulation(map, pieces); Solver.Apply(sim, m); return sim.Lost; });
+        session.Play(losing);
+        session.Host.StepSeconds(1f);
+        var heard = session.Host.Audio;
+        Assert.True(session.Lost);
+        Assert.Equal(1, heard.CountOf(GameSounds.Lose));
+        Assert.Equal(0, heard.CountOf(GameSounds.Win));
+        Assert.Empty(session.Errors);
+    }
+
+    [Fact]
     public void Nothing_reaches_the_output_when_muted_and_the_setting_is_kept()
     {
         var (session, heard) = Play("07", muted: true);
