@@ -1,11 +1,24 @@
+#pragma warning disable CS0649 // scene fields are set by scene documents
 using Pipewright.Engine;
 using Pipewright.Game.Frame;
 
 namespace Pipewright.Game.Level;
 
-/// <summary>The first scene's forwarder: two frames on, it sets 60 frames per second and loads the level reached.</summary>
+/// <summary>
+/// The first scene's forwarder: two frames on, it sets 60 frames per second and loads the level reached.
+/// When not even level 1 loads, its status line says so (the log has the load's error).
+/// </summary>
 public sealed class FirstScene : InjectedMono
 {
+    public const string NoLevelText = "The levels could not be loaded: see the log";
+
+    [SceneField] UiText? _status;
+
+    public override void OnSyncStart() => _signalBus.Sub<SceneProgression.NoLevelLoads>(_ =>
+    {
+        if (_status != null) _status.Text = NoLevelText;
+    });
+
     protected override void OnFirstFrame() => StartSequence(Forward());
 
     IEnumerator<Wait> Forward()

@@ -13,6 +13,9 @@ namespace Pipewright.Game.Level;
 /// </summary>
 public class SceneProgression : InjectedMono
 {
+    /// <summary>Level 1 itself does not load from the first scene: nothing is left to fall back to.</summary>
+    public readonly record struct NoLevelLoads(string Scene);
+
     public const string CurrentSceneKey = "CurrentScene";
     public const string TotalFinishedScenesKey = "TotalFinishedScenes";
 
@@ -110,7 +113,12 @@ public class SceneProgression : InjectedMono
         _pending = null;
         if (pending.FromFirstScene)
         {
-            if (CurrentScene == 1) return; // level 1 itself is broken: nothing to fall back to
+            if (CurrentScene == 1)
+            {
+                // Level 1 itself is broken: the first scene says so rather than "Loading..." for ever.
+                _signalBus.Fire(new NoLevelLoads(source.Name));
+                return;
+            }
             World.Log.Warning($"The stored level {CurrentScene} ('{source.Name}') does not load; starting at level 1.");
             CurrentScene = 1;
             Load(1, null, fromFirstScene: true);

@@ -190,6 +190,17 @@ public sealed class ProgressionTests
     }
 
     [Fact]
+    public void WhenLevelOneItselfDoesNotLoadTheFirstSceneSaysSoInsteadOfLoadingForEver()
+    {
+        using var build = LevelBuild.Create(extraScenes: ("level1", BrokenScene));
+        Assert.True(build.World.LoadSceneNow(0));
+        build.Host.Step(10);
+        Assert.Equal(0, build.Index);
+        Assert.Equal(FirstScene.NoLevelText, build.Object("Canvas/Loading").GetComponent<UiText>()!.Text);
+        Assert.Single(build.Log.Errors);
+    }
+
+    [Fact]
     public void AStoredLevelThatDoesNotLoadStartsAtLevelOneWithAWarning()
     {
         using var build = LevelBuild.Create(Prefs((SceneProgression.CurrentSceneKey, 3), (SceneProgression.TotalFinishedScenesKey, 3)),
