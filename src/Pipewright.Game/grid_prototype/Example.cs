@@ -11,17 +11,17 @@ public sealed class Example : InjectedMono
 
     public override void OnSyncStart()
     {
-        _signalBus?.Sub<StartMenu.OnStartLevel>(OnStartLevel);
-        _signalBus?.Sub<FinishLevelHandler.FinishSignal>(OnFinishLevel);
+        _signalBus.Sub<StartMenu.OnStartLevel>(OnStartLevel);
+        _signalBus.Sub<FinishLevelHandler.FinishSignal>(OnFinishLevel);
     }
 
     public void OnStartLevel(StartMenu.OnStartLevel signal) => SetText("Game Loop");
 
     public void OnFinishLevel(FinishLevelHandler.FinishSignal signal) => SetText(signal.IsWin ? "Win" : "Lose");
 
-    public void OnWin() => _signalBus?.Fire(new FinishLevelHandler.FinishSignal(true, 20, true));
+    public void OnWin() => _signalBus.Fire(new FinishLevelHandler.FinishSignal(true, 20, true));
 
-    public void OnFail() => _signalBus?.Fire(new FinishLevelHandler.FinishSignal(false, 20, false));
+    public void OnFail() => _signalBus.Fire(new FinishLevelHandler.FinishSignal(false, 20, false));
 
     void SetText(string text)
     {
