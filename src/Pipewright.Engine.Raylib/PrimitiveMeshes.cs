@@ -27,8 +27,11 @@ public static class PrimitiveMeshes
     const int Segments = 24;
     const int Rings = 12;
 
-    /// <summary>Quads along each side of the plane: a bent ground 30 units across stays smooth at this.</summary>
-    public const int PlaneCells = 48;
+    /// <summary>
+    /// Quads along each side of the plane: a bent ground 30 units across keeps a smooth crest at this,
+    /// and the software rasteriser pays for every small triangle (48 cost a level 0.3 ms a frame more).
+    /// </summary>
+    public const int PlaneCells = 32;
 
     static readonly Dictionary<Primitive, TriangleMesh> _cache = new();
 
