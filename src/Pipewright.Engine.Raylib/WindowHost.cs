@@ -58,7 +58,7 @@ public sealed class WindowHost : IDisposable
         {
             RaylibLog.Detach(log);
             Interlocked.Exchange(ref _open, 0);
-            throw new WindowUnavailableException("Cannot open a window: the window system refused (see the log).");
+            throw new WindowUnavailableException($"Cannot open a window: the window system refused ({log.SeeTheLog}).");
         }
         RL.SetExitKey(KeyboardKey.Null); // Escape is a game key
         RL.SetTargetFPS(0);              // the frame clock paces the loop, so frame work can be measured

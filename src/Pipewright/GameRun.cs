@@ -1,6 +1,7 @@
 using System.Reflection;
 using Pipewright.Engine;
 using Pipewright.Engine.Raylib;
+using Pipewright.Logging;
 
 namespace Pipewright;
 
@@ -16,7 +17,12 @@ public static class GameRun
         var parsed = OptionsParser.Parse(args);
         if (!parsed.Ok) return UsageError(stderr, parsed.Error!);
         var options = parsed.Options!;
-        if (options.Help) { stdout.WriteLine(OptionsParser.Usage); return 0; }
+        if (options.Help)
+        {
+            stdout.WriteLine(OptionsParser.Usage);
+            stdout.WriteLine($"Each run's log is written to {LogFile.DefaultFolder} (the last {LogFile.KeptRuns} runs are kept).");
+            return 0;
+        }
         if (options.Version) { stdout.WriteLine($"pipewright {Version}"); return 0; }
 
         // A data folder that is a file would lose every preference written; say so before anything runs.
@@ -31,6 +37,9 @@ public static class GameRun
             if (options.Log) lock (gate) stdout.WriteLine(line);
             else if (line.Level != LogLevel.Info) lock (gate) stderr.WriteLine(line);
         });
+
+        // Every run that plays keeps a log file, so "see the log" always has a log to see.
+        using var logFile = options.ListScenes ? null : OpenLogFile(log, stderr);
 
         InputScript? script = null;
         if (options.InputFile != null)
@@ -108,6 +117,15 @@ public static class GameRun
     public static string Version =>
         typeof(GameRun).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
         ?? typeof(GameRun).Assembly.GetName().Version?.ToString() ?? "unknown";
+
+    static LogFile? OpenLogFile(Log log, TextWriter stderr)
+    {
+        var file = LogFile.Open(LogFile.DefaultFolder, log, DateTime.Now, out var problem);
+        if (file == null) { stderr.WriteLine($"pipewright: {problem}; playing on without a log file"); return null; }
+        log.FilePath = file.Path;
+        log.Info($"pipewright {Version} started; this log is {file.Path}");
+        return file;
+    }
 
     static int UsageError(TextWriter stderr, string error)
     {
