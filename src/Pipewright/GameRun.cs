@@ -1,6 +1,7 @@
 using System.Reflection;
 using Pipewright.Engine;
 using Pipewright.Engine.Raylib;
+using Pipewright.Desktop;
 using Pipewright.Logging;
 
 namespace Pipewright;
@@ -178,12 +179,24 @@ public static class GameRun
 
     static int RunWindow(World world, SceneSource scene, InputScript? script, ProgramOptions options, TextWriter stdout, TextWriter stderr)
     {
+        // A plain run fits the monitor or comes back where it was; a scripted one has a known size.
+        bool fit = options.Window == null && !options.Scripted;
+        var settings = new WindowSettings
+        {
+            DebugDraw = options.DebugDraw,
+            Fullscreen = options.Fullscreen,
+            Width = options.Window?.Width ?? 540,
+            Height = options.Window?.Height ?? 960,
+            FitToMonitor = fit,
+            Remembered = fit ? WindowMemory.Read(world.Preferences) : null,
+            Icon = GameIcon.Draw,
+        };
         // The scene loads on a worker while the window and its GL context open, the two longest waits
         // before the first frame. They share only the log, which locks: a load touches no GL (textures
         // and meshes go up on this thread when the host attaches and draws) and reads no window input.
         var loading = Task.Run(() => world.LoadSceneNow(scene));
         WindowHost host;
-        try { host = new WindowHost(new WindowSettings { DebugDraw = options.DebugDraw, Fullscreen = options.Fullscreen }, world.Log); }
+        try { host = new WindowHost(settings, world.Log); }
         catch (WindowUnavailableException e)
         {
             loading.Wait();
@@ -226,6 +239,7 @@ public static class GameRun
                 stats.Add(work, host.LastUpdateTime, host.LastDrawTime, GC.GetAllocatedBytesForCurrentThread() - bytes);
                 if (frame == 1) stats.FirstFrameAfter = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
             }
+            if (fit) WindowMemory.Write(world.Preferences, host.Placement);
             world.Shutdown();
             world.Audio.Output = SilentAudioOutput.Instance;
             if (options.Stats) stdout.WriteLine(stats);
