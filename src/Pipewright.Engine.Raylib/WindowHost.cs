@@ -88,17 +88,21 @@ public sealed class WindowHost : IDisposable
         RL.SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
         if (settings.Icon != null) SetIcon(settings.Icon);
         bool fullscreen = settings.Fullscreen;
+        // Work areas only for a fitted window: reading them costs a display connection of its own.
+        var areas = settings.FitToMonitor ? WorkAreas() : [];
         if (settings.FitToMonitor)
         {
-            var placement = WindowFit.Choose(settings.Remembered, WorkAreas(), RL.GetCurrentMonitor());
+            var placement = WindowFit.Choose(settings.Remembered, areas, RL.GetCurrentMonitor());
             Place(placement.Bounds);
             _normalBounds = placement.Bounds;
             if (placement.Maximized) RL.MaximizeWindow();
             fullscreen |= placement.Fullscreen;
             RL.ClearWindowState(ConfigFlags.HiddenWindow);
-            log.Info($"Window {Width}x{Height} at ({(int)RL.GetWindowPosition().X}, {(int)RL.GetWindowPosition().Y}), scale {RL.GetWindowScaleDPI().X:0.##}, on the work area {WorkAreas()[Math.Clamp(RL.GetCurrentMonitor(), 0, Math.Max(0, RL.GetMonitorCount() - 1))]}");
         }
         else _normalBounds = new PixelRect((int)RL.GetWindowPosition().X, (int)RL.GetWindowPosition().Y, Width, Height);
+        int monitor = RL.GetCurrentMonitor();
+        log.Info($"Window {Width}x{Height} at ({(int)RL.GetWindowPosition().X}, {(int)RL.GetWindowPosition().Y}), scale {RL.GetWindowScaleDPI().X:0.##}"
+            + (areas.Count > 0 ? $", on the work area {areas[Math.Clamp(monitor, 0, areas.Count - 1)]}" : ""));
         if (fullscreen) ToggleFullscreen();
         _debugDraw = settings.DebugDraw;
         _assets = new AssetCache(null, log);
