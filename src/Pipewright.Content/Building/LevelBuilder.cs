@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Pipewright.Game.Board;
+using Pipewright.Game.Rules;
 
 namespace Pipewright.Content;
 
