@@ -53,6 +53,23 @@ public class PlaythroughTests
         Assert.Empty(session.Errors);
     }
 
+    [Theory]
+    [InlineData("01")]
+    [InlineData("18")]
+    public void A_level_built_from_its_map_at_load_time_plays_as_the_built_scene(string level)
+    {
+        var solution = Solution.Parse(File.ReadAllText(Path.Combine(Repository.Content, "levels", level + ".solution")), level);
+        var map = MapParser.ReadFile(Repository.Map(level), $"levels/{level}.map");
+        var host = LevelSession.CreateHost(Repository.Content, solution.Seed);
+        var library = host.World.GetService<ContentLibrary>()!;
+        Assert.True(host.World.LoadSceneNow(new MapScene(library, "level_" + level, map, $"levels/{level}.map")));
+        using var session = LevelSession.Follow(host);
+
+        session.Play(solution.Moves);
+        Assert.True(session.Won, $"level {level}: {string.Join(", ", session.Finishes)}");
+        Assert.Empty(session.Errors);
+    }
+
     [Fact]
     public void The_first_level_points_at_the_supply_piece_to_tap()
     {
