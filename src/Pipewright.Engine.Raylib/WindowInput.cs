@@ -21,7 +21,12 @@ public sealed class WindowInput : IInputSource
         (Key.Digit3, KeyboardKey.Three), (Key.Digit4, KeyboardKey.Four), (Key.Digit5, KeyboardKey.Five),
         (Key.Digit6, KeyboardKey.Six), (Key.Digit7, KeyboardKey.Seven), (Key.Digit8, KeyboardKey.Eight),
         (Key.Digit9, KeyboardKey.Nine),
+        (Key.H, KeyboardKey.H), (Key.U, KeyboardKey.U), (Key.Z, KeyboardKey.Z),
+        (Key.RightControl, KeyboardKey.RightControl), (Key.RightShift, KeyboardKey.RightShift),
+        (Key.Backspace, KeyboardKey.Backspace), (Key.Enter, KeyboardKey.KpEnter),
     };
+
+    readonly GamepadKeys _gamepad = new();
 
     public void Sample(InputFrame frame, long frameNumber)
     {
@@ -39,6 +44,7 @@ public sealed class WindowInput : IInputSource
             if (RL.IsKeyPressed(raylib)) frame.KeysWentDown.Add(key);
             if (RL.IsKeyReleased(raylib)) frame.KeysWentUp.Add(key);
         }
+        _gamepad.Sample(frame);
     }
 }
 
