@@ -102,7 +102,9 @@ public static class ScreenshotsCommand
     {
         var self = Environment.ProcessPath ?? "dotnet";
         var start = new ProcessStartInfo(self) { RedirectStandardError = true, RedirectStandardOutput = true };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(ScreenshotsCommand).Assembly.Location);
+        // Under the runtime host the program is the assembly beside it (a single-file build has no
+        // assembly path at all, but there the process is the program itself).
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "pipewright.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start) ?? throw new IOException($"cannot start {self}");
         var err = process.StandardError.ReadToEndAsync();
