@@ -47,13 +47,15 @@ public class FinishLevelHandler : InjectedMono
     public IEnumerator<Wait> EnableWipPopUp(FinishSignal obj)
     {
         yield return Wait.Seconds(WinPopUpDelay);
-        if (obj.AmountOfPoints > 0)
+        // A level the player made earns stars but no coins: a one-piece level would be a coin tap.
+        bool earns = PlayedMapLevel.Running(World) == null;
+        if (obj.AmountOfPoints > 0 && earns)
         {
             // Through Add, which stops at the top of the range: a plain sum would wrap negative and zero the balance.
             if (_money != null) _money.Add(obj.AmountOfPoints);
             else World.Log.Warning($"{this}: no MoneySystem in the system object; {obj.AmountOfPoints} coins were not credited.");
         }
-        Show(_success, nameof(_success), obj.ShowPoints, obj.AmountOfPoints);
+        Show(_success, nameof(_success), obj.ShowPoints && earns, obj.AmountOfPoints);
     }
 
     public IEnumerator<Wait> EnableLosePopUp(FinishSignal obj)

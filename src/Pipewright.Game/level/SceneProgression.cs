@@ -56,6 +56,12 @@ public class SceneProgression : InjectedMono
     /// </summary>
     public void LoadNextScene(bool isFinalRandom)
     {
+        // A level made by the player is no step of the level flow: Next goes back where it came from.
+        if (PlayedMapLevel.Running(World) is { } played)
+        {
+            World.LoadScene(played.ReturnScene);
+            return;
+        }
         var undo = (CurrentScene, TotalFinishedScenes);
         // Both progress keys in one write: a kill between two writes would leave them out of step for good.
         using (Prefs.BeginBatch())
@@ -78,6 +84,11 @@ public class SceneProgression : InjectedMono
     /// </summary>
     public void ReloadScene()
     {
+        if (PlayedMapLevel.Running(World) is { } played)
+        {
+            played.Load(World);
+            return;
+        }
         int here = World.Scene.BuildIndex;
         if (here >= 1 && here < CurrentScene && CurrentScene < SceneCount)
         {

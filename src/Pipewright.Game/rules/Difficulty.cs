@@ -26,10 +26,10 @@ public sealed record Difficulty(int Pieces, int Turns, int States, int Decoys, d
     /// <summary>States the measure explores before it gives up (a level that big is no puzzle for a phone-sized board).</summary>
     public const int MaxStates = 500_000;
 
-    /// <summary>Measures a level whose best solution is <paramref name="best"/>. Throws <see cref="InvalidOperationException"/> past <see cref="MaxStates"/>.</summary>
-    public static Difficulty Measure(BoardMap map, LevelPieces pieces, IReadOnlyList<Move> best)
+    /// <summary>Measures a level whose best solution is <paramref name="best"/>. Throws <see cref="InvalidOperationException"/> past <paramref name="maxStates"/> (the editor's check bounds it lower).</summary>
+    public static Difficulty Measure(BoardMap map, LevelPieces pieces, IReadOnlyList<Move> best, int maxStates = MaxStates)
     {
-        var tree = new ChoiceTree(map);
+        var tree = new ChoiceTree(map, maxStates);
         var state = new BoardSimulation(map, pieces);
         tree.Winnable(state);
         int forced = 0;
@@ -44,7 +44,7 @@ public sealed record Difficulty(int Pieces, int Turns, int States, int Decoys, d
     }
 
     // Every state reachable without a loss, with whether a win can still be reached from it.
-    sealed class ChoiceTree(BoardMap map)
+    sealed class ChoiceTree(BoardMap map, int maxStates)
     {
         readonly Dictionary<string, bool> _winnable = new(StringComparer.Ordinal);
 
@@ -56,7 +56,7 @@ public sealed record Difficulty(int Pieces, int Turns, int States, int Decoys, d
             if (state.Won) return true;
             var key = state.Key();
             if (_winnable.TryGetValue(key, out bool known)) return known;
-            if (_winnable.Count >= MaxStates) throw new InvalidOperationException($"the difficulty measure gave up after {MaxStates} states");
+            if (_winnable.Count >= maxStates) throw new InvalidOperationException($"the difficulty measure gave up after {maxStates} states");
             _winnable[key] = false; // a state on its own path cannot help itself
             bool any = false;
             foreach (var next in Choices(state))
