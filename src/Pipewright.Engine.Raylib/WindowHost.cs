@@ -94,6 +94,7 @@ public sealed class WindowHost : IDisposable
         _world = world;
         world.Input.Source = input == null ? new WindowInput() : new WindowSized(input);
         world.Debug.Enabled = _debugDraw;
+        world.SetService<IClipboard>(new RaylibClipboard());
         _assets.Retarget(world.ContentDirectory, world.Log);
         world.SceneLoaded += OnSceneLoaded;
         _assets.Preload(world.Scene);

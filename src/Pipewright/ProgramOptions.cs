@@ -54,6 +54,7 @@ public static class OptionsParser
         usage: pipewright [flags]
                pipewright save dump FILE [--json]
                pipewright levels check|build|solve [--content DIR]
+               pipewright levels code FILE | levels decode CODE
                pipewright screenshots [DIR] [--out OUT]
 
           --scene N|NAME         open build scene N or the scene NAME (default: scene 0)
