@@ -60,6 +60,9 @@ public sealed class LevelEditor : Component
 
     public string StatusText => _status?.Text ?? _session.Status;
 
+    /// <summary>Blocks until a running Check has its answer (taken at the next frame); false when it is still running after <paramref name="timeout"/>.</summary>
+    public bool WaitForCheck(TimeSpan timeout) => _check == null || _check.Wait(timeout);
+
     protected override void OnCreate()
     {
         _session = EditorSession.Of(World);
