@@ -242,8 +242,12 @@ public sealed partial class World
         for (int i = 0; i < children.Count; i++) CollectFrameOrder(children[i]);
     }
 
-    /// <summary>Grows whenever objects or components are added, moved or removed; caches of the hierarchy compare it.</summary>
-    internal int HierarchyVersion { get; private set; }
+    /// <summary>
+    /// Grows whenever objects or components are added, moved or removed. A host or cache that keeps lists
+    /// of what the hierarchy holds (the drawer's renderers, the interface's elements) walks
+    /// <see cref="Scene.RootObjects"/> again only when this has changed since its last walk.
+    /// </summary>
+    public int HierarchyVersion { get; private set; }
 
     internal void HierarchyChanged()
     {

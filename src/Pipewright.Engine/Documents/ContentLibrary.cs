@@ -234,7 +234,11 @@ public sealed class ContentLibrary
             {
                 case "type": break;
                 case "name": material.Name = DocumentReader.ReadString(p.Value, at); break;
-                case "shader": material.Shader = DocumentReader.ReadString(p.Value, at); break;
+                case "shader":
+                    var shader = DocumentReader.ReadString(p.Value, at);
+                    if (!ShaderKinds.IsKnown(shader)) throw at.Fail($"unknown shader kind '{shader}'; the kinds are {ShaderKinds.Names()}");
+                    material.Shader = shader;
+                    break;
                 case "color": material.Color = (Color)reader.ReadValue(p.Value, typeof(Color), at, null)!; break;
                 case "floats": ReadTable(p.Value, at, typeof(float), (k, v) => material.SetFloat(k, (float)v)); break;
                 case "colors": ReadTable(p.Value, at, typeof(Color), (k, v) => material.SetColor(k, (Color)v)); break;
