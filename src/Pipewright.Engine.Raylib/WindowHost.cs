@@ -172,7 +172,8 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Game time each <see cref="RunFrame"/> advances, whatever the real time; null follows the real
-    /// clock. Fixed, a run with an input script draws the same pictures on any machine.
+    /// clock. Fixed, a run with an input script draws the same pictures on any machine, and frames
+    /// follow one another as fast as they draw: the real clock says nothing about such a run.
     /// </summary>
     public float? FixedStep { get; set; }
 
@@ -180,7 +181,10 @@ public sealed class WindowHost : IDisposable
     public double LastUpdateTime { get; private set; }
     public double LastDrawTime { get; private set; }
 
-    /// <summary>One frame: update, draw, then wait for the target frame rate. Returns the seconds of work (update and draw).</summary>
+    /// <summary>
+    /// One frame: update, draw, then wait for the target frame rate (no wait with a <see cref="FixedStep"/>).
+    /// Returns the seconds of work (update and draw).
+    /// </summary>
     public double RunFrame(Action? beforePresent = null)
     {
         if (FixedStep is { } step) Update(step);
@@ -189,7 +193,7 @@ public sealed class WindowHost : IDisposable
         Draw(beforePresent);
         double work = _clock.WorkTime;
         LastDrawTime = work - LastUpdateTime;
-        _clock.WaitForNextFrame(Attached.Time.TargetFrameRate);
+        if (FixedStep == null) _clock.WaitForNextFrame(Attached.Time.TargetFrameRate);
         return work;
     }
 

@@ -71,7 +71,8 @@ public static class OptionsParser
                                  allocated a frame and the time to the first frame at exit
           --dump-draw-list FILE  write what the window draws at --at-frame (default 1) to FILE
           --fixed-step           advance each window frame 1/60 s of game time, whatever the real
-                                 time, so a script's pictures come out the same on any machine
+                                 time, so a script's pictures come out the same on any machine;
+                                 frames run as fast as they draw
           --fullscreen           open the window full screen (F11 switches while playing)
           --version              print the version and exit
           --help                 print this text

@@ -19,7 +19,7 @@ public sealed class ProgressionTests
     }
 
     [Fact]
-    public void FreshPreferencesPlayTheLevelsInOrderThenRandomOnes()
+    public void Fresh_preferences_play_the_levels_in_order_then_random_ones()
     {
         using var build = LevelBuild.Create(seed: 7);
         build.Boot();
@@ -68,7 +68,7 @@ public sealed class ProgressionTests
     [InlineData(3, 3, 3)]
     [InlineData(LevelBuild.SceneCount, LevelBuild.SceneCount - 1, LevelBuild.SceneCount - 1)]
     [InlineData(1000, LevelBuild.SceneCount - 1, LevelBuild.SceneCount - 1)]
-    public void TheFirstSceneForwardsToTheStoredLevelKeptInsideTheBuild(int? stored, int loaded, int storedAfter)
+    public void The_first_scene_forwards_to_the_stored_level_kept_inside_the_build(int? stored, int loaded, int storedAfter)
     {
         using var build = LevelBuild.Create(stored is { } s ? Prefs((SceneProgression.CurrentSceneKey, s)) : null);
         build.Boot();
@@ -78,7 +78,7 @@ public sealed class ProgressionTests
     }
 
     [Fact]
-    public void TheFirstSceneWaitsTwoFramesAndReportsNoLevelStart()
+    public void The_first_scene_waits_two_frames_and_reports_no_level_start()
     {
         using var build = LevelBuild.Create();
         build.World.Time.TargetFrameRate = 0;
@@ -95,7 +95,7 @@ public sealed class ProgressionTests
     }
 
     [Fact]
-    public void ReplayReloadsTheStoredLevelAndNeverCountsAFinish()
+    public void Replay_reloads_the_stored_level_and_never_counts_a_finish()
     {
         using var build = LevelBuild.Create(Prefs((SceneProgression.CurrentSceneKey, 2), (SceneProgression.TotalFinishedScenesKey, 2)));
         build.Boot();
@@ -113,7 +113,7 @@ public sealed class ProgressionTests
     [Theory]
     [InlineData("Canvas/Hud/Restart", false)]
     [InlineData("Canvas/Lose/Panel/Box/Button", true)]
-    public void ReplayOfALevelOpenedBelowTheOneReachedPlaysThatLevelAgain(string button, bool lose)
+    public void Replay_of_a_level_opened_below_the_one_reached_plays_that_level_again(string button, bool lose)
     {
         using var build = LevelBuild.Create(Prefs((SceneProgression.CurrentSceneKey, 3)));
         build.Load("level2"); // opened from the level map
@@ -129,7 +129,7 @@ public sealed class ProgressionTests
     }
 
     [Fact]
-    public void ReplayAfterTheEndOfTheBuildLoadsTheLastLevelAndStoresIt()
+    public void Replay_after_the_end_of_the_build_loads_the_last_level_and_stores_it()
     {
         using var build = LevelBuild.Create(Prefs((SceneProgression.CurrentSceneKey, LevelBuild.SceneCount)));
         build.Load("level2"); // a random level after the end
@@ -140,7 +140,7 @@ public sealed class ProgressionTests
     }
 
     [Fact]
-    public void ReplayWithAHandEditedLevelBelowOneLoadsTheFirstLevel()
+    public void Replay_with_a_hand_edited_level_below_one_loads_the_first_level()
     {
         using var build = LevelBuild.Create(Prefs((SceneProgression.CurrentSceneKey, -3)));
         build.Load("level3");
@@ -151,7 +151,7 @@ public sealed class ProgressionTests
     }
 
     [Fact]
-    public void NextWritesBothProgressKeysInOneReplacementOfTheFile()
+    public void Next_writes_both_progress_keys_in_one_replacement_of_the_file()
     {
         // Two writes let a kill between them leave the keys out of step for good (seen: 8 and 7).
         using var build = LevelBuild.Create();
@@ -168,7 +168,7 @@ public sealed class ProgressionTests
     const string BrokenScene = """{ "objects": [ { "template": "no_such_template" } ] }""";
 
     [Fact]
-    public void ANextLevelThatDoesNotLoadPutsTheKeysBackAndStartsTheLevelAgain()
+    public void A_next_level_that_does_not_load_puts_the_keys_back_and_starts_the_level_again()
     {
         using var build = LevelBuild.Create(extraScenes: ("level2", BrokenScene));
         build.Boot();
@@ -190,7 +190,7 @@ public sealed class ProgressionTests
     }
 
     [Fact]
-    public void WhenLevelOneItselfDoesNotLoadTheFirstSceneSaysSoInsteadOfLoadingForEver()
+    public void When_level_one_itself_does_not_load_the_first_scene_says_so_instead_of_loading_for_ever()
     {
         using var build = LevelBuild.Create(extraScenes: ("level1", BrokenScene));
         Assert.True(build.World.LoadSceneNow(0));
@@ -201,7 +201,7 @@ public sealed class ProgressionTests
     }
 
     [Fact]
-    public void AStoredLevelThatDoesNotLoadStartsAtLevelOneWithAWarning()
+    public void A_stored_level_that_does_not_load_starts_at_level_one_with_a_warning()
     {
         using var build = LevelBuild.Create(Prefs((SceneProgression.CurrentSceneKey, 3), (SceneProgression.TotalFinishedScenesKey, 3)),
             extraScenes: ("level3", BrokenScene));
@@ -212,7 +212,7 @@ public sealed class ProgressionTests
     }
 
     [Fact]
-    public void ADamagedPreferencesFileReadsAsAFreshInstallWithOneWarning()
+    public void A_damaged_preferences_file_reads_as_a_fresh_install_with_one_warning()
     {
         using var build = LevelBuild.Create("{ this is not json");
         build.Boot();
@@ -230,7 +230,7 @@ public sealed class ProgressionTests
     [InlineData("""{"CurrentScene": 1e40}""")]
     [InlineData("""{"CurrentScene": -2147483648, "TotalFinishedScenes": 2147483647, "PlayerMoney": 2147483647, "Haptic": -9}""")]
     [InlineData("""{"CurrentScene": 2147483647, "TotalFinishedScenes": -2147483648, "PlayerMoney": 2147483600, "Haptic": 1}""")]
-    public void NonsensePreferencesNeitherCrashNorLoseCoins(string file)
+    public void Nonsense_preferences_neither_crash_nor_lose_coins(string file)
     {
         using var build = LevelBuild.Create(file);
         build.Boot();
@@ -255,7 +255,7 @@ public sealed class ProgressionTests
     }
 
     [Fact]
-    public void AHandWrittenNegativeBalanceReadsAsZero()
+    public void A_hand_written_negative_balance_reads_as_zero()
     {
         using var build = LevelBuild.Create(Prefs((MoneySystem.PlayerMoneyPrefsId, -40)));
         build.Boot();
