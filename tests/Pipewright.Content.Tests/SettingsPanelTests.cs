@@ -1,6 +1,7 @@
 using Pipewright.Engine;
 using Pipewright.Game.Level;
 using Pipewright.Game.Sound;
+using Pipewright.Game.Rules;
 
 namespace Pipewright.Content.Tests;
 

@@ -18,7 +18,7 @@ public sealed class FinishTests
     static string EarnText(LevelBuild build, string popUp) => build.Object($"Canvas/{popUp}/Panel/Box/Earn/Amount").GetComponent<UiText>()!.Text;
 
     [Fact]
-    public void A_win_shows_its_pop_up_three_seconds_later_with_the_coins_credited()
+    public void A_win_credits_its_coins_at_once_and_shows_its_pop_up_three_seconds_later()
     {
         using var build = Level();
         Assert.False(Shown(build, "Win"));
@@ -29,10 +29,11 @@ public sealed class FinishTests
         double at = build.World.Time.Now;
         build.Fire(new FinishLevelHandler.FinishSignal(true, 100, true));
         Assert.Equal([at], grass); // the scenery hears of the win at once
+        // The coins are stored with the win itself: quitting during the celebration keeps them.
+        Assert.Equal(100, build.Pref(MoneySystem.PlayerMoneyPrefsId));
 
         build.Host.StepSeconds(2.95f);
         Assert.False(Shown(build, "Win"));
-        Assert.Equal(0, build.Get<MoneySystem>().PlayerMoney);
 
         build.Host.StepSeconds(0.1f);
         Assert.True(Shown(build, "Win"));
@@ -52,7 +53,6 @@ public sealed class FinishTests
         Assert.Equal(0, Shown());
 
         build.Fire(new FinishLevelHandler.FinishSignal(true, 100, true));
-        build.Host.StepSeconds(FinishLevelHandler.WinPopUpDelay + 0.05f);
         Assert.Equal(100, build.Get<MoneySystem>().PlayerMoney);
         var seen = new List<int> { Shown() };
         while (Shown() != 100 && seen.Count < 120) { build.Host.Step(); seen.Add(Shown()); }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pipewright.Game.Board;
 
-namespace Pipewright.Content;
+namespace Pipewright.Game.Rules;
 
 /// <summary>
 /// Where a map's cells stand in the world. The camera looks along world +X, so screen right is

@@ -1,4 +1,4 @@
-namespace Pipewright.Content;
+namespace Pipewright.Game.Rules;
 
 /// <summary>
 /// How far <see cref="Solver"/> may search before it gives up: the board states it visits and the memory

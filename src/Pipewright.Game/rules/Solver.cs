@@ -1,4 +1,4 @@
-namespace Pipewright.Content;
+namespace Pipewright.Game.Rules;
 
 /// <summary>
 /// Searches the player's choices — which supply piece next and how many quarter turns after it lands —
@@ -70,7 +70,7 @@ public static class Solver
         return sim;
     }
 
-    internal static bool Apply(BoardSimulation sim, Move move)
+    public static bool Apply(BoardSimulation sim, Move move)
     {
         if (!sim.Pick(move.Slot)) return false;
         for (int t = 0; t < move.Turns && !sim.Lost && !sim.Won; t++)

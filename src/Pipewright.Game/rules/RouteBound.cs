@@ -1,4 +1,4 @@
-namespace Pipewright.Content;
+namespace Pipewright.Game.Rules;
 
 /// <summary>
 /// A lower bound on the pieces a board still needs, for the hint's search to aim with (A*). Every

@@ -1,4 +1,4 @@
-namespace Pipewright.Content;
+namespace Pipewright.Game.Rules;
 
 /// <summary>
 /// How a piece's openings lie after each number of quarter turns, in the order of its connectors

@@ -4,8 +4,9 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Pipewright.Game.Board;
+using Pipewright.Game.Rules;
 
-namespace Pipewright.Content;
+namespace Pipewright.Game.Rules;
 
 /// <summary>
 /// Turns a board map into the scene document of its level: the board made of the board templates

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Pipewright.Content;
+namespace Pipewright.Game.Rules;
 
 /// <summary>
 /// The board's rules on the grid of a map: the same decisions the game's pieces make with their rays

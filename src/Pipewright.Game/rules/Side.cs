@@ -1,4 +1,4 @@
-namespace Pipewright.Content;
+namespace Pipewright.Game.Rules;
 
 /// <summary>A side of a board cell as the player sees it: up the screen, right, down, left (clockwise).</summary>
 public enum Side

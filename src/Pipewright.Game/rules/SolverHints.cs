@@ -3,7 +3,7 @@ using Pipewright.Engine;
 using Pipewright.Game.Board;
 using Pipewright.Game.Level;
 
-namespace Pipewright.Content;
+namespace Pipewright.Game.Rules;
 
 /// <summary>
 /// Hints from the solver for a level running in a world: the level's map is read from the content
@@ -34,15 +34,15 @@ public sealed class SolverHints : IHintAdvisor
         if (mapPath == null || !File.Exists(mapPath)) return;
         try
         {
-            var map = MapParser.ReadFile(mapPath, LevelCheck.DisplayName(mapPath));
-            _pieces = LevelSession.ReadPieces(world, map);
+            var map = MapParser.ReadFile(mapPath, LevelFiles.DisplayName(mapPath));
+            _pieces = LevelPiecesReader.ReadPieces(world, map);
             var manager = world.FindFirst<PipesManager>()!;
             _supplyRotations = manager.StartingPipes.Select(p => p!.Node.Rotation).ToArray();
             foreach (var cell in _pieces.Standing.Keys)
-                _standing[cell] = LevelSession.StandingPiece(world, cell.Row, cell.Column)!.Node.Rotation;
+                _standing[cell] = LevelPiecesReader.StandingPiece(world, cell.Row, cell.Column)!.Node.Rotation;
             _map = map;
-            var solution = LevelCheck.SolutionPath(mapPath);
-            if (File.Exists(solution)) Learn(Solution.Parse(File.ReadAllText(solution), LevelCheck.DisplayName(solution)));
+            var solution = LevelFiles.SolutionPath(mapPath);
+            if (File.Exists(solution)) Learn(Solution.Parse(File.ReadAllText(solution), LevelFiles.DisplayName(solution)));
         }
         catch (Exception e) when (e is MapException or IOException or InvalidOperationException or NullReferenceException)
         {
@@ -73,7 +73,7 @@ public sealed class SolverHints : IHintAdvisor
         const string prefix = "level_";
         if (!name.StartsWith(prefix, StringComparison.Ordinal)) return null;
         var content = world.ContentDirectory ?? ContentLibrary.DefaultDirectory;
-        return Path.Combine(LevelCheck.LevelsDirectory(content), name[prefix.Length..] + ".map");
+        return Path.Combine(LevelFiles.LevelsDirectory(content), name[prefix.Length..] + ".map");
     }
 
     public HintAnswer Advise(World world, IReadOnlyList<int> picks)

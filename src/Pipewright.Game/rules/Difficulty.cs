@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Pipewright.Content;
+namespace Pipewright.Game.Rules;
 
 /// <summary>
 /// How hard a level is, read off the whole tree of the player's choices (content/levels/README.md,

@@ -1,4 +1,4 @@
-namespace Pipewright.Content;
+namespace Pipewright.Game.Rules;
 
 /// <summary>A board map that cannot be read: where (file, line and column, both from 1) and what was expected.</summary>
 public sealed class MapException(string file, int line, int column, string problem)

@@ -1,4 +1,4 @@
-namespace Pipewright.Content;
+namespace Pipewright.Game.Rules;
 
 /// <summary>What the player should do next, as the hint shows it.</summary>
 public enum HintKind

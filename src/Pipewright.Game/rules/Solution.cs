@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Pipewright.Content;
+namespace Pipewright.Game.Rules;
 
 /// <summary>One player choice: tap supply piece <see cref="Slot"/> (0 for place "1"), then tap a place <see cref="Turns"/> times.</summary>
 public readonly record struct Move(int Slot, int Turns)

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Pipewright.Content;
+namespace Pipewright.Game.Rules;
 
 /// <summary>One level as the curve sees it: its map, its best solution and how hard that is.</summary>
 public sealed record CurveEntry(string Name, BoardMap Map, IReadOnlyList<Move> Best, Difficulty Difficulty);

@@ -1,4 +1,4 @@
-namespace Pipewright.Content;
+namespace Pipewright.Game.Rules;
 
 /// <summary>
 /// Reads board maps (content/levels/README.md). Every problem is a <see cref="MapException"/> with the
