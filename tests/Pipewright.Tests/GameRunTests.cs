@@ -252,4 +252,22 @@ public sealed class GameRunTests
         Assert.StartsWith("0  first", run.Out);
         Assert.Equal("", run.Err);
     }
+
+    // The first scene is built on a worker while the window opens; its components must still start on
+    // the world's thread (a component step elsewhere is refused), and opening it writes no preference.
+    [Fact]
+    public async Task A_window_run_starts_its_scene_on_the_worlds_thread_and_writes_no_preference()
+    {
+        if (Pipewright.Engine.Raylib.WindowHost.DisplayProblem() is { } problem && Environment.GetEnvironmentVariable("PIPEWRIGHT_REQUIRE_WINDOW") != "1")
+            Assert.Skip($"Window test skipped: {problem}. Run under xvfb-run, or set PIPEWRIGHT_REQUIRE_WINDOW=1 to make this a failure.");
+        var data = Directory.CreateTempSubdirectory("pipewright-data-").FullName;
+        try
+        {
+            var run = await ChildProgram.Run(new Dictionary<string, string?>(), "--scene", "level_02", "--frames", "3", "--fixed-step", "--data-dir", data);
+            Assert.True(run.Code == 0, run.Err);
+            Assert.DoesNotContain("thread", run.Err);
+            Assert.False(File.Exists(Path.Combine(data, Pipewright.Engine.Preferences.FileName)));
+        }
+        finally { Directory.Delete(data, true); }
+    }
 }

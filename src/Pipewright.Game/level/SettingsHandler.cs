@@ -73,7 +73,8 @@ public sealed class SettingsHandler : Component
         bool muted = SoundSettings.Muted(World);
         _soundOn?.SetActive(!muted);
         _soundOff?.SetActive(muted);
-        if (_volume != null) _volume.Value = SoundSettings.Volume(World);
+        // Showing the stored volume is no change of it: opening a scene must not write the preferences.
+        _volume?.SetValueWithoutNotify(SoundSettings.Volume(World));
     }
 
     /// <summary>The volume slider moved (0..1).</summary>
