@@ -78,13 +78,6 @@ public sealed class Preferences
         if (removed) Changed();
     }
 
-    public void DeleteAll()
-    {
-        _values.Clear();
-        _foreign.Clear();
-        Changed();
-    }
-
     public IReadOnlyDictionary<string, int> All => _values;
 
     /// <summary>How many times this run replaced the file (diagnostics and tests).</summary>
