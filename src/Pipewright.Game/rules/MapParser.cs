@@ -89,12 +89,8 @@ public static class MapParser
                 throw new MapException(file, lineNo, entryColumn, $"expected a supply entry 'KIND COUNT' (straight 3, elbow 1), not '{entry.Trim()}'");
             var (kindText, kindColumn) = words[0];
             var (countText, countColumn) = words[1];
-            var kind = kindText switch
-            {
-                "straight" => PieceKind.Straight,
-                "elbow" => PieceKind.Elbow,
-                _ => throw new MapException(file, lineNo, kindColumn, $"unknown piece '{kindText}'; expected straight or elbow"),
-            };
+            var kind = PieceKinds.Named(kindText)?.Kind
+                ?? throw new MapException(file, lineNo, kindColumn, $"unknown piece '{kindText}'; expected {string.Join(" or ", PieceKinds.All.Select(k => k.Name))}");
             if (!int.TryParse(countText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var count))
                 throw new MapException(file, lineNo, countColumn, $"expected a count (a whole number), not '{countText}'");
             // A supply place whose count starts at 0 never runs out in the game, which no level means.
@@ -196,25 +192,11 @@ public static class MapParser
         '^' => new MapCell(CellKind.Source, Side.Up),
         'v' => new MapCell(CellKind.Source, Side.Down),
         'T' => new MapCell(CellKind.Target),
-        '-' => Piece(Side.Left, Side.Right),
-        '|' => Piece(Side.Up, Side.Down),
-        'L' => Piece(Side.Up, Side.Right),
-        'J' => Piece(Side.Up, Side.Left),
-        '7' => Piece(Side.Down, Side.Left),
-        'F' => Piece(Side.Right, Side.Down),
-        _ => null,
+        _ => PieceKinds.OfSymbol(ch) is var (kind, turns) ? Piece(kind.At(turns)) : null,
     };
 
-    static MapCell Piece(Side a, Side b) => new(CellKind.Piece, Openings: new Openings(a, b));
+    static MapCell Piece(Side[] openings) => new(CellKind.Piece, Openings: new Openings(openings[0], openings[1]));
 
     /// <summary>The map symbol of a piece standing on the board.</summary>
-    public static char SymbolOf(Openings openings)
-    {
-        foreach (var ch in "-|LJ7F")
-        {
-            var o = Cell(ch)!.Value.Openings;
-            if (o.Has(openings.A) && o.Has(openings.B)) return ch;
-        }
-        throw new ArgumentException($"not a piece's openings: {openings}", nameof(openings));
-    }
+    public static char SymbolOf(Openings openings) => PieceKinds.SymbolOf(openings);
 }
