@@ -59,16 +59,10 @@ public static class GameRun
         DataFolderLock? hold = null;
         if (!options.ListScenes)
         {
-            string? inUse;
-            try { hold = DataFolderLock.TryTake(dataDirectory, out inUse); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                stderr.WriteLine($"pipewright: cannot create the data folder {dataDirectory}: {e.Message}");
-                return 1;
-            }
+            hold = DataFolderLock.TryTake(dataDirectory, out var why);
             if (hold == null)
             {
-                stderr.WriteLine($"pipewright: {inUse}");
+                stderr.WriteLine($"pipewright: {why}");
                 return 1;
             }
         }

@@ -70,7 +70,7 @@ public sealed class InputScript
             case { } what: throw new InputScriptException($"{path}: that is {what}, not an input script");
         }
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = RegularFile.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new InputScriptException($"{path}: cannot read the input script: {e.Message}");

@@ -23,6 +23,9 @@ public sealed class Preferences
 
     const string TemporarySuffix = ".tmp";
 
+    /// <summary>A preferences file is a few hundred bytes; anything past this is not one (a device, a runaway file).</summary>
+    public const long MaxFileBytes = 1L << 20;
+
     readonly string? _path;
     readonly Log _log;
     readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
@@ -117,7 +120,7 @@ public sealed class Preferences
         RemoveLeftTemporary();
         if (!File.Exists(_path)) return;
         string text;
-        try { text = File.ReadAllText(_path); }
+        try { text = RegularFile.ReadAllText(_path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Replacing a file that could not be read would lose it: changes stay in memory only.
