@@ -17,9 +17,14 @@ public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "pipewright.lock";
 
-    // What .NET reports on Unix when flock finds the file locked, and on Windows for a sharing violation.
+    // What a refused lock reports: on Windows a sharing or lock violation; on Unix .NET passes flock's
+    // errno, EWOULDBLOCK (11 on Linux, 35 on macOS and the BSDs).
     const int SharingViolation = unchecked((int)0x80070020);
     const int LockViolation = unchecked((int)0x80070021);
+
+    static bool HeldByAnother(IOException e) => OperatingSystem.IsWindows()
+        ? e.HResult is SharingViolation or LockViolation
+        : e.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
 
     readonly FileStream _file;
 
@@ -54,7 +59,7 @@ public sealed class DataFolderLock : IDisposable
             var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             return new DataFolderLock(file);
         }
-        catch (IOException e) when (e.HResult is SharingViolation or LockViolation)
+        catch (IOException e) when (HeldByAnother(e))
         {
             error = $"the data folder {folder} is in use by another Pipewright; close it, or give this one its own folder with --data-dir";
         }

@@ -252,4 +252,63 @@ public sealed class GameRunTests
         Assert.StartsWith("0  first", run.Out);
         Assert.Equal("", run.Err);
     }
+
+    // Only a lock held by another process is "in use"; anything else says what stands in the way.
+    [Theory]
+    [InlineData("proc", "cannot be locked: ")]
+    [InlineData("dangling", "cannot be locked: ")]
+    [InlineData("folder", "is a folder, not a file")]
+    [InlineData("pipe", "is a named pipe, not a file")]
+    public void A_data_folder_that_cannot_be_locked_says_why_and_not_in_use(string kind, string why)
+    {
+        var data = kind == "proc" ? "/proc/self" : Directory.CreateTempSubdirectory("pipewright-data-").FullName;
+        try
+        {
+            var lockPath = Path.Combine(data, DataFolderLock.FileName);
+            switch (kind)
+            {
+                case "dangling": File.CreateSymbolicLink(lockPath, "/nonexistent-pipewright/lock"); break;
+                case "folder": Directory.CreateDirectory(lockPath); break;
+                case "pipe": System.Diagnostics.Process.Start("mkfifo", lockPath)!.WaitForExit(); break;
+            }
+            var (code, output, err) = Run("--headless", "--scene", "showcase", "--data-dir", data);
+            Assert.Equal(1, code);
+            Assert.Equal("", output);
+            var line = err.Trim();
+            Assert.DoesNotContain('\n', line);
+            Assert.StartsWith($"pipewright: the data folder {data} ", line);
+            Assert.Contains(why, line);
+            Assert.DoesNotContain("in use", line);
+        }
+        finally { if (kind != "proc") Directory.Delete(data, true); }
+    }
+
+    // A pipe blocked the start until a writer came; /dev/zero read until memory ran out.
+    [Theory]
+    [InlineData("pipe", "a named pipe")]
+    [InlineData("device", "a character device")]
+    [InlineData("huge", "larger than")]
+    public async Task A_preferences_file_that_is_no_regular_file_is_one_warning_and_the_game_plays_on(string kind, string what)
+    {
+        var data = Directory.CreateTempSubdirectory("pipewright-data-").FullName;
+        try
+        {
+            var prefs = Path.Combine(data, Engine.Preferences.FileName);
+            switch (kind)
+            {
+                case "pipe": System.Diagnostics.Process.Start("mkfifo", prefs)!.WaitForExit(); break;
+                case "device": File.CreateSymbolicLink(prefs, "/dev/zero"); break;
+                case "huge":
+                    using (var f = File.Create(prefs)) f.SetLength(Engine.Preferences.MaxFileBytes + 1);
+                    break;
+            }
+            var run = await ChildProgram.Run(new Dictionary<string, string?>(), "--headless", "--frames", "5", "--data-dir", data);
+            Assert.Equal(0, run.Code);
+            var warning = Assert.Single(run.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains(prefs, StringComparison.Ordinal));
+            Assert.Contains(what, warning);
+            // Never replaced: what stands there is the player's to mend.
+            Assert.Equal(kind == "huge", File.Exists(prefs) && new FileInfo(prefs).LinkTarget == null && new FileInfo(prefs).Length > 0);
+        }
+        finally { Directory.Delete(data, true); }
+    }
 }
