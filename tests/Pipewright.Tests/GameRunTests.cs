@@ -234,6 +234,8 @@ public sealed class GameRunTests
     [InlineData("--headless", "pipewright: cannot create the data folder /proc/pipewright-home/.config/Pipewright: ")]
     [InlineData("--headless --data-dir /proc/pipewright-data", "pipewright: cannot create the data folder /proc/pipewright-data: ")]
     [InlineData("--screenshot /proc/pipewright-shots/shot.png --frames 1", "pipewright: cannot write the screenshot /proc/pipewright-shots/shot.png: ")]
+    [InlineData("--dump-draw-list /proc/pipewright-dump/list.txt --frames 1", "pipewright: cannot write the draw list /proc/pipewright-dump/list.txt: the folder /proc/pipewright-dump cannot be made (")]
+    [InlineData("--dump-draw-list /etc/hostname/list.txt --frames 1", "pipewright: cannot write the draw list /etc/hostname/list.txt: /etc/hostname is a file, not a folder")]
     public async Task A_folder_that_cannot_be_made_is_one_line_naming_it_and_exit_one(string args, string line)
     {
         var run = await ChildProgram.Run(NoHome, args.Split(' '));
@@ -310,5 +312,27 @@ public sealed class GameRunTests
             Assert.Equal(kind == "huge", File.Exists(prefs) && new FileInfo(prefs).LinkTarget == null && new FileInfo(prefs).Length > 0);
         }
         finally { Directory.Delete(data, true); }
+    }
+
+    // Only the first scene in the build: a stack trace, then "Loading..." for ever, and exit 0.
+    [Fact]
+    public async Task A_build_without_a_level_is_one_error_and_exit_one()
+    {
+        var content = Directory.CreateTempSubdirectory("pipewright-content-").FullName;
+        var data = Directory.CreateTempSubdirectory("pipewright-data-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(content, "scenes"));
+            File.Copy(Path.Combine(GameBootstrap.FindContentDirectory()!, "scenes", "first.scene.json"), Path.Combine(content, "scenes", "first.scene.json"));
+            File.WriteAllText(Path.Combine(content, "build.json"), """{ "build": ["first"] }""");
+            var run = await ChildProgram.Run(new Dictionary<string, string?> { ["PIPEWRIGHT_CONTENT"] = content }, "--headless", "--frames", "10", "--data-dir", data);
+            Assert.Equal(1, run.Code);
+            Assert.Equal("pipewright: build.json lists only the first scene 'first'; the game needs at least one level after it", run.Line);
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+            Directory.Delete(data, true);
+        }
     }
 }
