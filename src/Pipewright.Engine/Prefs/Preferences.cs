@@ -223,8 +223,9 @@ public sealed class Preferences
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Said once: every change of a run in a read-only folder would repeat the same line.
-            if (SaveProblem == null) _log.Warning($"Preferences could not be written to {_path}: {e.Message}; progress is kept in memory only until a write succeeds.");
-            SaveProblem = $"{_path}: {e.Message}";
+            var why = e.Message.TrimEnd('.');
+            if (SaveProblem == null) _log.Warning($"Preferences could not be written to {_path}: {why}; progress is kept in memory only until a write succeeds.");
+            SaveProblem = $"{_path}: {why}";
             try { File.Delete(temp); } catch (Exception left) when (left is IOException or UnauthorizedAccessException) { }
         }
     }
