@@ -103,6 +103,12 @@ public class SceneProgression : InjectedMono
     /// <summary>Loads the level reached; the first scene calls it.</summary>
     public void LoadNextSceneFromFirstScene()
     {
+        if (SceneCount < 2)
+        {
+            World.Log.Error("The build lists no level after the first scene; there is nothing to play.");
+            NothingLoads(World.Scene.Name, fromFirstScene: true);
+            return;
+        }
         ClampToBuild();
         Load(CurrentScene, fromFirstScene: true);
     }

@@ -1,3 +1,5 @@
+using Pipewright.Engine;
+
 namespace Pipewright.Game.Rules;
 
 /// <summary>
@@ -10,7 +12,7 @@ public static class MapParser
     public const string Symbols = ". + # > < ^ v T - | L J 7 F";
 
     public static BoardMap ReadFile(string path, string? displayName = null) =>
-        Parse(File.ReadAllText(path), displayName ?? path);
+        Parse(RegularFile.ReadAllText(path), displayName ?? path);
 
     public static BoardMap Parse(string text, string file)
     {
