@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Pipewright.Game.Board;
 using Pipewright.Game.Level;
+using Pipewright.Game.Rules;
 
 namespace Pipewright.Content;
 

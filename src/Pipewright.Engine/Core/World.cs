@@ -472,6 +472,17 @@ public sealed partial class World
         _requestedIndex = Scenes.IndexOf(name);
     }
 
+    /// <summary>
+    /// Asks for a scene that need not be in the list (a level made at run time); it loads at the end of
+    /// this frame, with the build index of a listed scene of the same name or −1.
+    /// </summary>
+    public void LoadScene(SceneSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        _requestedScene = source;
+        _requestedIndex = Scenes.IndexOf(source.Name);
+    }
+
     /// <summary>Whether a load has been asked for and not yet happened.</summary>
     public bool IsLoadPending => _requestedScene != null;
 
@@ -499,6 +510,14 @@ public sealed partial class World
     /// <summary>Raised when a scene's source is broken; the scene that was running goes on.</summary>
     public event Action<SceneSource>? SceneLoadFailed;
 
+    readonly HashSet<string> _unloadable = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Whether the scene <paramref name="name"/> failed to load in this run (and has not loaded since):
+    /// the level flow skips it rather than trying a broken file again and again.
+    /// </summary>
+    public bool FailedToLoad(string name) => _unloadable.Contains(name);
+
     bool LoadNow(SceneSource source, int buildIndex)
     {
         using var _ = Enter();
@@ -516,10 +535,12 @@ public sealed partial class World
         finally { _deferCreation--; _building = outer; }
         if (!built)
         {
+            _unloadable.Add(source.Name);
             SceneLoadFailed?.Invoke(source);
             return false;
         }
 
+        _unloadable.Remove(source.Name);
         UnloadCurrent();
         Scene = next;
         HierarchyChanged();

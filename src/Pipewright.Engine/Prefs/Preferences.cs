@@ -73,6 +73,13 @@ public sealed class Preferences
     public long Writes { get; private set; }
 
     /// <summary>
+    /// Why changes are not reaching the file (the folder is read-only, full, gone...), with the path; null
+    /// while they are. Set by the first write that fails, cleared by one that succeeds, so a player can be
+    /// told in the window that progress is not being saved.
+    /// </summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>
     /// Makes every change until the batch is disposed one write of the file: a kill leaves either all of
     /// them or none. Batches nest; the outermost one writes.
     /// </summary>
@@ -115,6 +122,7 @@ public sealed class Preferences
         {
             // Replacing a file that could not be read would lose it: changes stay in memory only.
             _unreadable = true;
+            SaveProblem = $"{_path} cannot be read ({e.Message})";
             _log.Warning($"Preferences file {_path} cannot be read ({e.Message}); this run keeps changes in memory only.");
             return;
         }
@@ -164,6 +172,7 @@ public sealed class Preferences
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _unreadable = true;
+            SaveProblem = $"{_path} is damaged and could not be kept aside ({e.Message})";
             _log.Warning($"Preferences file {_path} is damaged ({why}) and could not be kept as {copy} ({e.Message}); this run keeps changes in memory only.");
         }
     }
@@ -205,10 +214,14 @@ public sealed class Preferences
             }
             File.Move(temp, _path, overwrite: true);
             Writes++;
+            if (SaveProblem != null) _log.Info($"Preferences are being written to {_path} again.");
+            SaveProblem = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"Preferences could not be written to {_path}: {e.Message}");
+            // Said once: every change of a run in a read-only folder would repeat the same line.
+            if (SaveProblem == null) _log.Warning($"Preferences could not be written to {_path}: {e.Message}; progress is kept in memory only until a write succeeds.");
+            SaveProblem = $"{_path}: {e.Message}";
             try { File.Delete(temp); } catch (Exception left) when (left is IOException or UnauthorizedAccessException) { }
         }
     }
