@@ -5,9 +5,9 @@ namespace Pipewright.Content.Tests;
 
 public class LevelCurveTests
 {
-    static CurveEntry Level(string name, double w, string board = "> + + T", string? idea = null, string supply = "straight 5, straight 5, straight 5", int choices = 2)
+    static CurveEntry Level(string name, double w, string board = "> + + T", string? idea = null, string supply = "straight 5, straight 5, straight 5", int choices = 2, string lesson = "A lesson")
     {
-        var map = MapParser.Parse($"{(idea == null ? "" : $"idea: {idea}\n")}supply: {supply}\nboard:\n{board}", name);
+        var map = MapParser.Parse($"{(idea == null ? "" : $"idea: {idea}\n")}{(lesson == "" ? "" : $"lesson: {lesson}\n")}supply: {supply}\nboard:\n{board}", name);
         var difficulty = new Difficulty(2, 0, w, choices);
         return new CurveEntry(name, map, [new Move(0, 0), new Move(0, 0)], difficulty);
     }
@@ -21,8 +21,17 @@ public class LevelCurveTests
             .Concat(Enumerable.Range(6, 5).Select(i => Level($"levels/{i:00}.map", i == 10 ? 1 : 0.2)))
             .ToList();
         Assert.Empty(LevelCurve.Check(levels[..9].Concat([Level("levels/10.map", 0.2)]).ToList()));
-        var problem = Assert.Single(LevelCurve.Check(levels));
-        Assert.Equal("levels/06.map to levels/10.map: W 0.276 (geometric mean) is not below the band before (0.250)", problem);
+        Assert.Equal([
+            "levels/06.map to levels/10.map: W 0.276 (geometric mean) is not below the band before (0.250)",
+            "levels/10.map: out of order: W 1.000 is not below the band before (0.250)",
+        ], LevelCurve.Check(levels));
+    }
+
+    [Fact]
+    public void A_level_as_easy_as_the_band_before_is_named_out_of_order_even_when_its_band_is_harder()
+    {
+        var levels = Enumerable.Range(1, 10).Select(i => Level($"levels/{i:00}.map", i <= 5 ? 0.25 : i == 7 ? 0.3 : 0.01)).ToList();
+        Assert.Equal(["levels/07.map: out of order: W 0.300 is not below the band before (0.250)"], LevelCurve.Check(levels));
     }
 
     [Fact]
@@ -41,6 +50,13 @@ public class LevelCurveTests
     {
         var levels = new List<CurveEntry> { Level("levels/01.map", 0.5), Level("levels/02.map", 0.5, board, idea) };
         Assert.Equal([expected], LevelCurve.Check(levels));
+    }
+
+    [Fact]
+    public void A_level_that_brings_in_an_idea_teaches_it_in_a_lesson_line()
+    {
+        var levels = new List<CurveEntry> { Level("levels/01.map", 0.5), Level("levels/02.map", 0.5, "> + # T", "rocks", lesson: "") };
+        Assert.Equal(["levels/02.map: brings in 'rocks' without a lesson line to show at its start"], LevelCurve.Check(levels));
     }
 
     [Fact]

@@ -62,6 +62,8 @@ public static class LevelCurve
                 problems.Add($"{level.Name}: brings in '{fresh[0]}' but its idea line says {(level.Map.Idea == null ? "nothing" : $"'{level.Map.Idea}'")}");
             else if (fresh.Count == 0 && level.Map.Idea != null)
                 problems.Add($"{level.Name}: its idea line says '{level.Map.Idea}', but that is not new here");
+            if (level.Map.Idea != null && level.Map.Lesson.Length == 0)
+                problems.Add($"{level.Name}: brings in '{level.Map.Idea}' without a lesson line to show at its start");
             shown.UnionWith(fresh);
         }
 
@@ -73,9 +75,16 @@ public static class LevelCurve
             var band = levels.Skip(start).Take(BandSize).ToList();
             double bits = band.Average(l => l.Difficulty.Bits);
             double w = Math.Pow(2, -bits);
-            if (previous is { } p && w >= p)
-                problems.Add(string.Create(CultureInfo.InvariantCulture,
-                    $"{band[0].Name} to {band[^1].Name}: W {w:0.000} (geometric mean) is not below the band before ({p:0.000})"));
+            if (previous is { } p)
+            {
+                if (w >= p)
+                    problems.Add(string.Create(CultureInfo.InvariantCulture,
+                        $"{band[0].Name} to {band[^1].Name}: W {w:0.000} (geometric mean) is not below the band before ({p:0.000})"));
+                // One level as easy as the band before on average is out of order, whatever its band's mean.
+                foreach (var level in band.Where(l => l.Difficulty.WinChance >= p))
+                    problems.Add(string.Create(CultureInfo.InvariantCulture,
+                        $"{level.Name}: out of order: W {level.Difficulty.WinChance:0.000} is not below the band before ({p:0.000})"));
+            }
             previous = w;
         }
         for (int i = ChoicesFrom - 1; i < levels.Count; i++)
