@@ -34,9 +34,10 @@ public sealed class GridSceneTests
             Host.Input.Press(press);
             Host.Step();
             var piece = World.FindFirst<ArraysAddPipes>()!.grabObject!;
-            var from = piece.Node.Position;
-            float perPixel = button.GetComponent<ClickOnPlayerPipes>()!.sens / rect.Canvas!.Scale;
-            var total = new Vector2(-(z - from.Z) / perPixel, (y - from.Y) / perPixel);
+            // The piece rides half a cell above the pointer.
+            var camera = World.FindFirst<Camera>()!;
+            var seen = camera.WorldToScreenPoint(new Vector3(CellCreate.X - 0.6f, y - 0.5f, z));
+            var total = new Vector2(seen.X, seen.Y) - press;
             for (int i = 1; i <= 10; i++)
             {
                 Host.Input.Move(press + total * (i / 10f));
@@ -64,12 +65,19 @@ public sealed class GridSceneTests
         (1, 4, "ButtonSmallPipe1", new[] { 90f, 270f }),
     };
 
-    // Cells a piece of a button covers when dropped on (y, z): a two-cell piece also covers the cell its turn points it to.
+    // Cells a piece of a button covers when dropped on (y, z): a long piece also covers the cells its turn points it to.
     static IEnumerable<(int Y, int Z)> Covers(SceneObject button, int y, int z)
     {
-        yield return (y, z);
-        if (!button.Tag.StartsWith("ButtonMediumPipe", StringComparison.Ordinal)) yield break;
-        yield return TurnOf(button) switch { 0f => (y + 1, z), 179f => (y - 1, z), 90f => (y, z + 1), _ => (y, z - 1) };
+        int length = button.Tag switch
+        {
+            "ButtonMediumPipe1" => 2, "ButtonLargePipe1" => 3, "ButtonExtraLargePipe1" => 4, _ => 1,
+        };
+        var (dy, dz) = TurnOf(button) switch { 0f => (1, 0), 179f => (-1, 0), 90f => (0, 1), _ => (0, -1) };
+        for (int k = 0; k < length; k++)
+        {
+            int offset = GridPieces.Offset(length, k);
+            yield return (y + offset * dy, z + offset * dz);
+        }
     }
 
     static float TurnOf(SceneObject button)
@@ -85,7 +93,8 @@ public sealed class GridSceneTests
         Assert.Equal((-3, -1), play.RunnerCell);
         Assert.Equal("left", play.Runner.side);
         Assert.Equal(81, play.World.FindWithTag("Plane").Count(o => o.GetComponent<Collider>() != null));
-        Assert.Equal(72 + 5, play.World.FindAll<BounderPlane>().Count);
+        // The ring round the board is open at the runner's start and the finish; five rocks stand on cells.
+        Assert.Equal(11 * 4 - 4 - 2 + 5, play.World.FindAll<BounderPlane>().Count);
         Assert.Equal(3, play.Panel.CreatedButtonsList.Count);
         Assert.Equal(13, play.World.FindFirst<ArraysAddPipes>()!.templatePipes.Count);
         Assert.All(play.World.FindAll<Pipe>(), p => Assert.True(p.IsStartPipe()));
@@ -111,7 +120,9 @@ public sealed class GridSceneTests
             {
                 Assert.True(drags++ < 200, "the panel never offered the pieces of the route");
                 var buttons = play.Panel.CreatedButtonsList;
-                var fit = buttons.FirstOrDefault(b => b.Tag == step.Button && step.Turns.Contains(TurnOf(b)));
+                // A cross passes the runner straight on whichever way it goes, so it serves for any straight.
+                var fit = buttons.FirstOrDefault(b => b.Tag == step.Button && step.Turns.Contains(TurnOf(b)))
+                    ?? (step.Button == "ButtonSmallPipe1" ? buttons.FirstOrDefault(b => b.Tag == "ButtonQuadriplePipe") : null);
                 if (fit != null)
                 {
                     var pipe = play.Drag(fit, step.Y, step.Z);
@@ -119,9 +130,10 @@ public sealed class GridSceneTests
                     Assert.Equal(new Vector3(CellCreate.X, step.Y, step.Z), pipe.Node.Position);
                     break;
                 }
-                var (y, z) = board.First(c => Covers(buttons[0], c.Y, c.Z).All(k => k.Y is >= -4 and <= 4 && k.Z is >= -4 and <= 4 && !taken.Contains(k)));
-                foreach (var k in Covers(buttons[0], y, z)) taken.Add(k);
-                var junk = play.Drag(buttons[0], y, z);
+                var spare = buttons.OrderBy(b => Covers(b, 0, 0).Count()).First();
+                var (y, z) = board.First(c => Covers(spare, c.Y, c.Z).All(k => k.Y is >= -4 and <= 4 && k.Z is >= -4 and <= 4 && !taken.Contains(k)));
+                foreach (var k in Covers(spare, y, z)) taken.Add(k);
+                var junk = play.Drag(spare, y, z);
                 Assert.True(junk.IsStartPipe(), $"a spare piece did not settle on {y},{z}");
             }
         }
