@@ -59,6 +59,8 @@ public sealed class StartToEnd : Component
         // A piece being dragged or just dropped is not part of the path yet.
         if (!pipe.IsStartPipe())
         {
+            // A loose piece that is thrown away or refused never settles; forget it rather than keep it for good.
+            _touchedLoose.RemoveAll(static p => p.IsDestroyed);
             if (!_touchedLoose.Contains(pipe)) _touchedLoose.Add(pipe);
             return;
         }
