@@ -143,7 +143,109 @@ public sealed class GridSceneTests
         Assert.Equal("$10", play.World.Find("Canvas/Win/Pop-up/Panel/Box/Earn/Amount")!.GetComponent<UiText>()!.Text);
         Assert.Equal((1, 5), play.RunnerCell);
         Assert.True(play.Runner.GetComponent<RunnerTrail>()!.Points.Count >= 6);
+        // The win is rated by the pieces settled: every drag here settled one.
+        var referee = play.World.FindFirst<GridReferee>()!;
+        Assert.Equal(drags, referee.Moves);
+        Assert.Equal($"{drags} moves (best 10)", play.World.Find("Canvas/Win/Pop-up/Panel/Box/Moves")!.GetComponent<UiText>()!.Text);
+        Assert.Equal(drags <= 10 ? 3 : drags <= 14 ? 2 : 1, play.World.FindFirst<StarsView>()!.Shown);
+        Assert.False(referee.IsLost);
         Assert.Empty(play.Log.Errors);
+
+        // Next board: the second board, kept in the preferences.
+        play.Host.Input.Tap(play.World.Find("Canvas/Win/Pop-up/Panel/Box/Button")!.GetComponent<UiRect>()!.ScreenCenter);
+        play.Host.Step(3);
+        Assert.Equal(2, play.World.Preferences.GetInt(GridBoards.BoardKey));
+        Assert.Equal("Board 2 of 6", play.World.Find("Canvas/Board")!.GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void EveryBoardLaysOutCleanlyWithTheRunnerOnAFreeCellAndAnOpeningToTheFinish()
+    {
+        var play = new Play(seed: 3);
+        int count = play.World.FindFirst<GridBoards>()!.Count;
+        Assert.True(count >= 5);
+        for (int board = 1; board <= count; board++)
+        {
+            play.World.Preferences.SetInt(GridBoards.BoardKey, board);
+            Assert.True(play.World.LoadSceneNow("grid"));
+            play.Host.Step(10);
+            var referee = play.World.FindFirst<GridReferee>()!;
+            var runner = GridReferee.CellOf(play.Runner.Node.Position);
+            Assert.True(referee.IsCell(runner) && !referee.IsRock(runner) && referee.HolderOf(runner) == null, $"board {board}: the runner waits on {runner}");
+            var finish = GridReferee.CellOf(play.World.FindFirst<Finish>()!.Node.Position);
+            Assert.False(referee.IsCell(finish));
+            // No block stands on the finish's cell or on a board cell but the rocks.
+            Assert.DoesNotContain(play.World.FindAll<BounderPlane>(), b => GridReferee.CellOf(b.Node.Position) == finish);
+            Assert.False(referee.IsLost);
+            Assert.Equal($"Board {board} of {count}", play.World.Find("Canvas/Board")!.GetComponent<UiText>()!.Text);
+        }
+        Assert.Empty(play.Log.Warnings);
+        Assert.Empty(play.Log.Errors);
+    }
+
+    [Fact]
+    public void ThePanelDealsEveryPieceKind()
+    {
+        var play = new Play(seed: 5);
+        var seen = new HashSet<string>();
+        for (int deal = 0; deal < 40 && seen.Count < 7; deal++)
+        {
+            foreach (var b in play.Panel.CreatedButtonsList) seen.Add(b.Tag);
+            play.Panel.createNewButtons = true;
+            play.Host.Step();
+        }
+        Assert.Equal(new[] { "ButtonExtraLargePipe1", "ButtonFoldedPipe", "ButtonLargePipe1", "ButtonMediumPipe1", "ButtonQuadriplePipe", "ButtonSmallPipe1", "ButtonTriplePipe" },
+            seen.OrderBy(t => t, StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void APieceSettledWhereTheRunnerCannotEnterShowsTheLosePopUpAndRestartPlaysTheBoardAgain()
+    {
+        var play = new Play(seed: 3);
+        var templates = play.World.FindFirst<ArraysAddPipes>()!.templatePipes;
+        // An upright one-cell piece dropped on the runner's cell, as a release puts it on the plane.
+        var piece = play.World.Instantiate(templates[10], new Vector3(CellCreate.X, -3, -1), Rotations.Euler(0, 90, 0));
+        ArraysAddPipes.setPipes.Add(piece.GetComponent<Pipe>()!);
+        play.Host.StepSeconds(1f);
+        Assert.True(piece.GetComponent<Pipe>()!.IsStartPipe());
+        Assert.Single(play.Log.Lines, l => l.Text == "grid lost");
+        Assert.True(play.World.Find("Canvas/Lose/Pop-up/Panel")!.ActiveInHierarchy);
+        Assert.False(play.World.Find("Canvas/Win/Pop-up/Panel")!.ActiveInHierarchy);
+        Assert.Contains("stuck", play.World.Find("Canvas/Lose/Pop-up/Panel/Box/Earn/Amount")!.GetComponent<UiText>()!.Text);
+
+        play.Host.Input.Tap(play.World.Find("Canvas/Lose/Pop-up/Panel/Box/Button")!.GetComponent<UiRect>()!.ScreenCenter);
+        play.Host.Step(10);
+        Assert.False(play.World.FindFirst<GridReferee>()!.IsLost);
+        Assert.Equal((-3, -1), play.RunnerCell);
+        Assert.Equal("Board 1 of 6", play.World.Find("Canvas/Board")!.GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void ARefusedDropIsShownRedAndGoesInAPuffLeavingThePanelAsItWas()
+    {
+        var play = new Play(seed: 3);
+        var before = play.Panel.CreatedButtonsList.ToList();
+        var button = before[0];
+        var camera = play.World.FindFirst<Camera>()!;
+        var press = button.GetComponent<UiRect>()!.ScreenCenter;
+        // Onto the rock at (-2, 2): the piece rides half a cell above the pointer.
+        var over = camera.WorldToScreenPoint(new Vector3(CellCreate.X - 0.6f, -2.5f, 2));
+        play.Host.Input.Press(press);
+        play.Host.Step();
+        play.Host.Input.Move(new Vector2(over.X, over.Y));
+        play.Host.Step(2);
+        var highlight = play.World.FindFirst<GrabHighlight>()!;
+        Assert.True(highlight.Refused);
+        var piece = play.World.FindFirst<ArraysAddPipes>()!.grabObject!;
+        Assert.All(piece.GetComponents<Renderer>(), r => Assert.Equal(highlight.refusedColor, r.PropertyBlock.Colors["_SelectionColor"]));
+        play.Host.Input.Release(new Vector2(over.X, over.Y));
+        play.Host.Step();
+        Assert.True(piece.IsDestroyed);
+        Assert.NotNull(play.World.Find("Puff"));
+        play.Host.Step(5);
+        Assert.Empty(ArraysAddPipes.setPipes);
+        Assert.Equal(before, play.Panel.CreatedButtonsList);
+        Assert.Equal(0, play.World.FindFirst<GridReferee>()!.Moves);
     }
 
     [Fact]
