@@ -296,48 +296,4 @@ public sealed class GridSceneTests
         finally { Directory.Delete(folder, recursive: true); }
     }
 
-    [Fact]
-    public void ZzGenerateInput()
-    {
-        var host = GameContent.Open(GameContent.Repository, 3);
-        var world = host.World;
-        Assert.True(world.LoadSceneNow("grid"));
-        var lines = new List<string>();
-        long frame = 0;
-        void StepTo(long f) { while (frame < f) { host.Step(); frame++; } }
-        var panel = world.FindFirst<GenerateButtons>()!;
-        var camera = world.FindFirst<Camera>()!;
-        var taken = new HashSet<(int, int)> { (-3, 1), (-2, 2), (0, 3), (3, 2), (2, -2), (-3, -4), (-3, -3), (-3, -2), (-1, 2) };
-        foreach (var cell in Route) taken.Add((cell.Y, cell.Z));
-        var board = from y in Enumerable.Range(-4, 9) from z in Enumerable.Range(-4, 9) select (Y: y, Z: z);
-        long at = 30;
-        void Drag(SceneObject button, int y, int z)
-        {
-            StepTo(at - 1);
-            var press = button.GetComponent<UiRect>()!.ScreenCenter;
-            var seen = camera.WorldToScreenPoint(new Vector3(CellCreate.X - 0.6f, y - 0.5f, z));
-            var to = new Vector2(MathF.Round(seen.X, 2), MathF.Round(seen.Y, 2));
-            lines.Add(FormattableString.Invariant($"{at} drag {press.X} {press.Y} to {to.X} {to.Y} in 10"));
-            host.Input.Press(press); StepTo(at);
-            for (int i = 1; i <= 10; i++) { host.Input.Move(press + (to - press) * (i / 10f)); StepTo(at + i); }
-            host.Input.Release(to); StepTo(at + 11);
-            at += 30;
-        }
-        foreach (var step in Route)
-        {
-            while (true)
-            {
-                StepTo(at - 1);
-                var buttons = panel.CreatedButtonsList;
-                var fit = buttons.FirstOrDefault(b => b.Tag == step.Button && step.Turns.Contains(TurnOf(b)))
-                    ?? (step.Button == "ButtonSmallPipe1" ? buttons.FirstOrDefault(b => b.Tag == "ButtonQuadriplePipe") : null);
-                if (fit != null) { Drag(fit, step.Y, step.Z); break; }
-                var spare = buttons.OrderBy(b => Covers(b, 0, 0).Count()).First();
-                var (y, z) = board.First(c => Covers(spare, c.Y, c.Z).All(k => k.Y is >= -4 and <= 4 && k.Z is >= -4 and <= 4 && !taken.Contains(k)));
-                foreach (var k in Covers(spare, y, z)) taken.Add(k);
-                Drag(spare, y, z);
-            }
-        }
-        File.WriteAllLines("/tmp/i27/grid.input", lines);
-    }
 }
