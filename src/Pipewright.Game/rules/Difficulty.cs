@@ -41,10 +41,10 @@ public sealed record Difficulty(int Pieces, int Turns, double WinChance, int Cho
         $"{Pieces} pieces, {Turns} turns, W {WinChance.ToString(WinChance >= 0.01 ? "0.00" : "0.0###", CultureInfo.InvariantCulture)}, choices {Choices}, difficulty {Score:0.0}");
 
     /// <summary>Measures a level whose best solution is <paramref name="best"/>.</summary>
-    /// <exception cref="InvalidOperationException">The level's graph of states is past <see cref="CarefulPlayer.MaxStates"/>.</exception>
-    public static Difficulty Measure(BoardMap map, LevelPieces pieces, IReadOnlyList<Move> best)
+    /// <exception cref="InvalidOperationException">The level's graph of states is past <paramref name="maxStates"/> (the editor's check bounds it lower).</exception>
+    public static Difficulty Measure(BoardMap map, LevelPieces pieces, IReadOnlyList<Move> best, int maxStates = CarefulPlayer.MaxStates)
     {
-        var play = CarefulPlayer.Measure(map, pieces);
+        var play = CarefulPlayer.Measure(map, pieces, maxStates);
         var end = Solver.Play(map, pieces, best);
         int decoys = play.Reached.Count(cell => map[cell.Row, cell.Column].Kind == CellKind.Place && end?.HasPiece(cell.Row, cell.Column) != true);
         return new Difficulty(best.Count, best.Sum(m => m.Turns), play.WinChance, play.Choices, decoys);
