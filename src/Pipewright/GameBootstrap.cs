@@ -60,6 +60,8 @@ public static class GameBootstrap
             Log = options.Log,
         });
         ComponentTypes.Register(GameAssembly);
+        // The scenery's own shader kinds, which the levels' materials name.
+        Game.Scenery.SceneryShaders.Register();
         // Puts build.json's scenes into the build list and every scene document in by name; a broken
         // build list throws SceneLoadException naming the file.
         ContentLibrary.Open(world);

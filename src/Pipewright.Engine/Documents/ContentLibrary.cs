@@ -244,7 +244,11 @@ public sealed class ContentLibrary
             {
                 case "type": break;
                 case "name": material.Name = DocumentReader.ReadString(p.Value, at); break;
-                case "shader": material.Shader = DocumentReader.ReadString(p.Value, at); break;
+                case "shader":
+                    var shader = DocumentReader.ReadString(p.Value, at);
+                    if (!ShaderKinds.IsKnown(shader)) throw at.Fail($"unknown shader kind '{shader}'; the kinds are {ShaderKinds.Names()}");
+                    material.Shader = shader;
+                    break;
                 case "color": material.Color = (Color)reader.ReadValue(p.Value, typeof(Color), at, null)!; break;
                 case "floats": ReadTable(p.Value, at, typeof(float), (k, v) => material.SetFloat(k, (float)v)); break;
                 case "colors": ReadTable(p.Value, at, typeof(Color), (k, v) => material.SetColor(k, (Color)v)); break;
@@ -295,8 +299,8 @@ public sealed class ContentLibrary
     JsonDocument Parse(string file)
     {
         string text;
-        try { text = File.ReadAllText(Path.Combine(Directory, file)); }
-        catch (IOException e) { throw new DocumentSite(file).Fail($"can't be read: {e.Message}", e); }
+        try { text = RegularFile.ReadAllText(Path.Combine(Directory, file)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new DocumentSite(file).Fail($"can't be read: {e.Message}", e); }
         try { return JsonDocument.Parse(text, ParseOptions); }
         catch (JsonException e)
         {

@@ -10,7 +10,8 @@ namespace Pipewright.Game.Level;
 /// Rates the level's first win (<see cref="StarRating"/>) from the pieces and turns
 /// <see cref="BoardWatcher"/> counted, keeps the best stars of the level in the preferences
 /// (<see cref="Progress.StarsKey"/>) and shows this win's stars in the win pop-up. A scene the
-/// catalogue does not list is not rated and its stars stay hidden. Coins are not touched.
+/// catalogue does not list, or lists without a best way, is not rated and its stars stay hidden.
+/// Coins are not touched.
 /// </summary>
 public sealed class LevelStars : InjectedMono
 {
@@ -33,6 +34,14 @@ public sealed class LevelStars : InjectedMono
             RateAgainstSolver(played, _watcher);
             return;
         }
+        else if (level != null && (level.Best == null || Array.IndexOf(level.Best, null) >= 0))
+        {
+            // A hand-edited catalogue; rating against nothing would be a wrong number of stars.
+            World.Log.Warning($"{this}: the catalogue's entry for {level.Scene} has no best way (\"Best\" holds null); this win is not rated.");
+            level = null;
+        }
+        // No recorded best way yet: a rating against zero moves would give a perfect win too few stars.
+        else if (level is { Best.Length: 0 }) level = null;
         if (level == null || _watcher == null)
         {
             _view?.Object.SetActive(false);
