@@ -26,6 +26,18 @@ public sealed record Difficulty(int Pieces, int Turns, int States, int Decoys, d
     /// <summary>States the measure explores before it gives up (a level that big is no puzzle for a phone-sized board).</summary>
     public const int MaxStates = 500_000;
 
+    /// <summary>
+    /// The level's rating, the same under every seed: measured on the pieces as the map gives them
+    /// (<see cref="LevelPieces.FromMap"/>: fixed arrivals as written, the others at one stand-in roll),
+    /// with the best solution for those pieces. Null when the map cannot be won.
+    /// </summary>
+    public static Difficulty? Rate(BoardMap map, SolverLimits? limits = null)
+    {
+        var pieces = LevelPieces.FromMap(map);
+        var best = Solver.Solve(map, pieces, limits);
+        return best == null ? null : Measure(map, pieces, best);
+    }
+
     /// <summary>Measures a level whose best solution is <paramref name="best"/>. Throws <see cref="InvalidOperationException"/> past <see cref="MaxStates"/>.</summary>
     public static Difficulty Measure(BoardMap map, LevelPieces pieces, IReadOnlyList<Move> best)
     {
