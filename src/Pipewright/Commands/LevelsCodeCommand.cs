@@ -1,3 +1,4 @@
+using Pipewright.Engine;
 using Pipewright.Game.Editor;
 using Pipewright.Game.Rules;
 
