@@ -1,4 +1,5 @@
 using Pipewright.Engine;
+using Pipewright.Game.Rules;
 
 namespace Pipewright.Content;
 
@@ -24,7 +25,7 @@ public static class LevelCheck
     /// <summary>The seed levels are solved and checked with (the program's default seed).</summary>
     public const int DefaultSeed = 1;
 
-    public static string LevelsDirectory(string contentDirectory) => Path.Combine(contentDirectory, "levels");
+    public static string LevelsDirectory(string contentDirectory) => LevelFiles.LevelsDirectory(contentDirectory);
 
     /// <summary>The board maps of a content folder, in file-name order (the build order).</summary>
     public static IReadOnlyList<string> Maps(string contentDirectory)
@@ -36,10 +37,10 @@ public static class LevelCheck
     public static string ScenePath(string contentDirectory, string sceneName) =>
         Path.Combine(contentDirectory, "scenes", sceneName + ".scene.json");
 
-    public static string SolutionPath(string mapPath) => Path.ChangeExtension(mapPath, ".solution");
+    public static string SolutionPath(string mapPath) => LevelFiles.SolutionPath(mapPath);
 
     /// <summary>The map's name as documents and messages show it: levels/03.map.</summary>
-    public static string DisplayName(string mapPath) => "levels/" + Path.GetFileName(mapPath);
+    public static string DisplayName(string mapPath) => LevelFiles.DisplayName(mapPath);
 
     /// <param name="progress">Hears the solver's count of visited states on a long search.</param>
     public static LevelReport Check(string contentDirectory, string mapPath, Action<long>? progress = null)

@@ -1,6 +1,8 @@
 using System.Reflection;
 using Pipewright.Engine;
 using Pipewright.Engine.Raylib;
+using Pipewright.Desktop;
+using Pipewright.Logging;
 
 namespace Pipewright;
 
@@ -16,7 +18,12 @@ public static class GameRun
         var parsed = OptionsParser.Parse(args);
         if (!parsed.Ok) return UsageError(stderr, parsed.Error!);
         var options = parsed.Options!;
-        if (options.Help) { stdout.WriteLine(OptionsParser.Usage); return 0; }
+        if (options.Help)
+        {
+            stdout.WriteLine(OptionsParser.Usage);
+            stdout.WriteLine($"Each run's log is written to {LogFile.DefaultFolder} (the last {LogFile.KeptRuns} runs are kept).");
+            return 0;
+        }
         if (options.Version) { stdout.WriteLine($"pipewright {Version}"); return 0; }
 
         // A data folder that is a file would lose every preference written; say so before anything runs.
@@ -31,6 +38,9 @@ public static class GameRun
             if (options.Log) lock (gate) stdout.WriteLine(line);
             else if (line.Level != LogLevel.Info) lock (gate) stderr.WriteLine(line);
         });
+
+        // Every run that plays keeps a log file, so "see the log" always has a log to see.
+        using var logFile = options.ListScenes ? null : OpenLogFile(log, stderr);
 
         InputScript? script = null;
         if (options.InputFile != null)
@@ -119,6 +129,15 @@ public static class GameRun
         typeof(GameRun).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
         ?? typeof(GameRun).Assembly.GetName().Version?.ToString() ?? "unknown";
 
+    static LogFile? OpenLogFile(Log log, TextWriter stderr)
+    {
+        var file = LogFile.Open(LogFile.DefaultFolder, log, DateTime.Now, out var problem);
+        if (file == null) { stderr.WriteLine($"pipewright: {problem}; playing on without a log file"); return null; }
+        log.FilePath = file.Path;
+        log.Info($"pipewright {Version} started; this log is {file.Path}");
+        return file;
+    }
+
     static int UsageError(TextWriter stderr, string error)
     {
         stderr.WriteLine($"pipewright: {error}");
@@ -170,12 +189,24 @@ public static class GameRun
 
     static int RunWindow(World world, SceneSource scene, InputScript? script, ProgramOptions options, TextWriter stdout, TextWriter stderr)
     {
+        // A plain run fits the monitor or comes back where it was; a scripted one has a known size.
+        bool fit = options.Window == null && !options.Scripted;
+        var settings = new WindowSettings
+        {
+            DebugDraw = options.DebugDraw,
+            Fullscreen = options.Fullscreen,
+            Width = options.Window?.Width ?? 540,
+            Height = options.Window?.Height ?? 960,
+            FitToMonitor = fit,
+            Remembered = fit ? WindowMemory.Read(world.Preferences) : null,
+            Icon = GameIcon.Draw,
+        };
         // The scene loads on a worker while the window and its GL context open, the two longest waits
         // before the first frame. They share only the log, which locks: a load touches no GL (textures
         // and meshes go up on this thread when the host attaches and draws) and reads no window input.
         var loading = Task.Run(() => world.LoadSceneNow(scene));
         WindowHost host;
-        try { host = new WindowHost(new WindowSettings { DebugDraw = options.DebugDraw, Fullscreen = options.Fullscreen }, world.Log); }
+        try { host = new WindowHost(settings, world.Log); }
         catch (WindowUnavailableException e)
         {
             loading.Wait();
@@ -218,6 +249,7 @@ public static class GameRun
                 stats.Add(work, host.LastUpdateTime, host.LastDrawTime, GC.GetAllocatedBytesForCurrentThread() - bytes);
                 if (frame == 1) stats.FirstFrameAfter = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
             }
+            if (fit) WindowMemory.Write(world.Preferences, host.Placement);
             world.Shutdown();
             world.Audio.Output = SilentAudioOutput.Instance;
             if (options.Stats) stdout.WriteLine(stats);

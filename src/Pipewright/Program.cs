@@ -13,6 +13,7 @@ public static class Program
             if (args.Length > 0 && args[0] == "save") return Commands.SaveDumpCommand.Run(args, Console.Out, Console.Error);
             if (args.Length > 0 && args[0] == "levels") return Commands.LevelsCheckCommand.Run(args, Console.Out, Console.Error);
             if (args.Length > 0 && args[0] == "screenshots") return Commands.ScreenshotsCommand.Run(args, Console.Out, Console.Error);
+            if (args.Length > 0 && args[0] == "icons") return Desktop.IconsCommand.Run(args, Console.Out, Console.Error);
             return GameRun.Run(args, Console.Out, Console.Error);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

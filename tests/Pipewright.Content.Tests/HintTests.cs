@@ -1,6 +1,7 @@
 using Pipewright.Engine;
 using Pipewright.Game.Board;
 using Pipewright.Game.Level;
+using Pipewright.Game.Rules;
 
 namespace Pipewright.Content.Tests;
 

@@ -1,4 +1,5 @@
 using Pipewright.Commands;
+using Pipewright.Game.Rules;
 
 namespace Pipewright.Content.Tests;
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Pipewright.Content;
+using Pipewright.Game.Rules;
 
 namespace Pipewright.Tests;
 

@@ -3,6 +3,7 @@ using System.Text;
 using Pipewright.Engine;
 using Pipewright.Game.Board;
 using Pipewright.Game.Level;
+using Pipewright.Game.Rules;
 
 namespace Pipewright.Content;
 

@@ -472,6 +472,17 @@ public sealed partial class World
         _requestedIndex = Scenes.IndexOf(name);
     }
 
+    /// <summary>
+    /// Asks for a scene that need not be in the list (a level made at run time); it loads at the end of
+    /// this frame, with the build index of a listed scene of the same name or −1.
+    /// </summary>
+    public void LoadScene(SceneSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        _requestedScene = source;
+        _requestedIndex = Scenes.IndexOf(source.Name);
+    }
+
     /// <summary>Whether a load has been asked for and not yet happened.</summary>
     public bool IsLoadPending => _requestedScene != null;
 

@@ -126,6 +126,16 @@ public sealed class ContentLibrary
         return 0;
     });
 
+    /// <summary>
+    /// Builds a scene from a document made in memory (a level built from a board map at run time);
+    /// <paramref name="file"/> names it in messages.
+    /// </summary>
+    public void BuildScene(string file, JsonElement document, Scene scene) => InRead(() =>
+    {
+        DocumentReader.BuildScene(this, file, document, scene);
+        return 0;
+    });
+
     // ---------------------------------------------------------------- templates
 
     /// <summary>The detached template object of templates/<paramref name="name"/>.template.json, read on first use.</summary>

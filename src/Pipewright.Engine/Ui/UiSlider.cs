@@ -3,13 +3,19 @@ using System.Numerics;
 namespace Pipewright.Engine;
 
 /// <summary>A horizontal slider from <see cref="Min"/> to <see cref="Max"/>; dragging sets the value.</summary>
-public sealed class UiSlider : UiElement, IPointerDownHandler, IDragHandler
+public sealed class UiSlider : UiElement, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     public float Min;
     public float Max = 1f;
     public bool Interactable = true;
     public Color FillColor = new(0.3f, 0.7f, 1f);
     public ActionList OnValueChanged = new();
+
+    /// <summary>
+    /// Runs once a change is done: at the pointer's release after a press or drag, and after each key
+    /// step. What a slider's value is kept in (a settings file) is written here, not at every step.
+    /// </summary>
+    public ActionList OnValueCommitted = new();
 
     [SceneField] float _value;
 
@@ -30,6 +36,19 @@ public sealed class UiSlider : UiElement, IPointerDownHandler, IDragHandler
 
     public void OnPointerDown(PointerEvent e) => SetFromPointer(e.Position);
     public void OnDrag(PointerEvent e) => SetFromPointer(e.Position);
+
+    public void OnPointerUp(PointerEvent e)
+    {
+        if (Interactable) OnValueCommitted.Invoke(World.Log, _value);
+    }
+
+    /// <summary>Moves the value by <paramref name="share"/> of the range (keys and the gamepad), then commits it.</summary>
+    public void Step(float share)
+    {
+        if (!Interactable) return;
+        Value = _value + share * (Max - Min);
+        OnValueCommitted.Invoke(World.Log, _value);
+    }
 
     void SetFromPointer(Vector2 position)
     {

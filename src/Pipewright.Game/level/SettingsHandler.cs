@@ -76,8 +76,11 @@ public sealed class SettingsHandler : Component
         if (_volume != null) _volume.Value = SoundSettings.Volume(World);
     }
 
-    /// <summary>The volume slider moved (0..1).</summary>
-    public void OnVolumeChanged(float volume) => SoundSettings.SetVolume(World, volume);
+    /// <summary>The volume slider moved (0..1): heard at once, stored when the slider is let go.</summary>
+    public void OnVolumeChanged(float volume) => SoundSettings.PreviewVolume(World, volume);
+
+    /// <summary>The volume slider was let go (or stepped by a key): the volume is stored.</summary>
+    public void OnVolumeCommitted(float volume) => SoundSettings.SetVolume(World, volume);
 
     public void OnMuteSound() => SoundSettings.SetMuted(World, true);
 

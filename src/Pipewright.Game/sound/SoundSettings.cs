@@ -33,6 +33,10 @@ public static class SoundSettings
         world.Audio.Volume = percent / 100f;
     }
 
+    /// <summary>Plays at <paramref name="volume"/> (0..1) without storing it: a slider on its way, before its release.</summary>
+    public static void PreviewVolume(World world, float volume) =>
+        world.Audio.Volume = float.IsNaN(volume) ? 0f : MathF.Round(Math.Clamp(volume, 0f, 1f) * 100f) / 100f;
+
     public static void SetMuted(World world, bool muted)
     {
         world.Preferences.SetInt(MutedKey, muted ? 1 : 0);

@@ -1,4 +1,5 @@
 using Pipewright.Content;
+using Pipewright.Game.Rules;
 
 namespace Pipewright.Commands;
 

@@ -4,9 +4,9 @@ using Pipewright.Engine;
 namespace Pipewright.Commands;
 
 /// <summary>
-/// <c>pipewright screenshots [DIR] [--out OUT]</c>: takes again the pictures that DIR/pictures.txt
-/// lists (DIR defaults to docs/screenshots at or above the working folder), writing them into OUT
-/// (default DIR). A line of that file is a picture's file name and then the flags of its window run,
+/// <c>pipewright screenshots [DIR] [--out OUT] [--picture FILE]...</c>: takes again the pictures that
+/// DIR/pictures.txt lists (DIR defaults to docs/screenshots at or above the working folder), or only
+/// those named with --picture, writing them into OUT (default DIR). A line of that file is a picture's file name and then the flags of its window run,
 /// an input script named relative to DIR; '#' starts a comment. Each picture is a window run of its
 /// own, in a child process (one window per process), with a fresh empty data folder, so no picture
 /// depends on the progress of whoever takes it. A run writes its picture beside the target and it
@@ -18,11 +18,12 @@ public static class ScreenshotsCommand
     public const string ListFile = "pictures.txt";
 
     const string Usage = """
-        usage: pipewright screenshots [DIR] [--out OUT]
+        usage: pipewright screenshots [DIR] [--out OUT] [--picture FILE]...
 
-          DIR        the folder whose pictures.txt lists the pictures (default: docs/screenshots)
-          --out OUT  write the pictures there instead of into DIR
-          --help     print this text
+          DIR             the folder whose pictures.txt lists the pictures (default: docs/screenshots)
+          --out OUT       write the pictures there instead of into DIR
+          --picture FILE  take only this listed picture (may be given more than once)
+          --help          print this text
         """;
 
     /// <summary>One picture: the file it is written to and the flags of its run.</summary>
@@ -32,6 +33,7 @@ public static class ScreenshotsCommand
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         string? folder = null, output = null;
+        var only = new List<string>();
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] is "--help" or "-h") { stdout.WriteLine(Usage); return 0; }
@@ -39,6 +41,11 @@ public static class ScreenshotsCommand
             {
                 if (i + 1 >= args.Length) return UsageError(stderr, "--out needs OUT");
                 output = args[++i];
+            }
+            else if (args[i] == "--picture")
+            {
+                if (i + 1 >= args.Length) return UsageError(stderr, "--picture needs FILE");
+                only.Add(args[++i]);
             }
             else if (folder == null && !args[i].StartsWith("--", StringComparison.Ordinal)) folder = args[i];
             else return UsageError(stderr, $"unknown argument '{args[i]}'");
@@ -58,6 +65,9 @@ public static class ScreenshotsCommand
         List<Picture> pictures;
         try { pictures = Read(folder); }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException) { stderr.WriteLine($"pipewright: {e.Message}"); return 1; }
+        if (only.Find(name => !pictures.Exists(p => p.File == name)) is { } unlisted)
+            return UsageError(stderr, $"--picture {unlisted}: {ListFile} lists no such picture");
+        if (only.Count > 0) pictures = pictures.FindAll(p => only.Contains(p.File));
 
         foreach (var picture in pictures)
         {

@@ -36,7 +36,7 @@ public class ExitRuleTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void TheNewestPieceWinsLosesOrWaitsByItsExitRule(string[] map, char glyph, float dy, float dz, string outcome, bool loseWritten)
+    public void The_newest_piece_wins_loses_or_waits_by_its_exit_rule(string[] map, char glyph, float dy, float dz, string outcome, bool loseWritten)
     {
         using var board = Load(map, [new Supply(glyph, 1)], edit: dy != 0 || dz != 0 ? MoveTarget(dy, dz) : null).Started();
         board.Pick(0, glyph);

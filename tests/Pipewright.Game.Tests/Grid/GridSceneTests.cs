@@ -79,7 +79,7 @@ public sealed class GridSceneTests
     }
 
     [Fact]
-    public void TheSceneStartsWithTheRunnerPastTheStartStretchAndEverythingInPlace()
+    public void The_scene_starts_with_the_runner_past_the_start_stretch_and_everything_in_place()
     {
         var play = new Play(seed: 3);
         Assert.Equal((-3, -1), play.RunnerCell);
@@ -96,7 +96,7 @@ public sealed class GridSceneTests
     [Theory]
     [InlineData(3)]
     [InlineData(11)]
-    public void ScriptedDragsFromTheButtonsLeadTheRunnerToTheFinish(int seed)
+    public void Scripted_drags_from_the_buttons_lead_the_runner_to_the_finish(int seed)
     {
         var play = new Play(seed);
         int drags = 0;
@@ -135,7 +135,7 @@ public sealed class GridSceneTests
     }
 
     [Fact]
-    public void TheCellUnderADraggedPieceIsLitAndTheRestartButtonReloadsTheScene()
+    public void The_cell_under_a_dragged_piece_is_lit_and_the_restart_button_reloads_the_scene()
     {
         var play = new Play(seed: 3);
         var button = play.Panel.CreatedButtonsList[0];
@@ -162,7 +162,7 @@ public sealed class GridSceneTests
     }
 
     [Fact]
-    public void ABrokenGridDocumentIsOneErrorNamingTheFileAndObject()
+    public void A_broken_grid_document_is_one_error_naming_the_file_and_object()
     {
         var folder = Path.Combine(Path.GetTempPath(), $"pipewright-grid-{Guid.NewGuid():N}");
         try

@@ -19,7 +19,7 @@ public sealed class ProgressionTests
     }
 
     [Fact]
-    public void FreshPreferencesPlayTheLevelsInOrderThenRandomOnes()
+    public void Fresh_preferences_play_the_levels_in_order_then_random_ones()
     {
         using var build = LevelBuild.Create(seed: 7);
         build.Boot();
@@ -68,7 +68,7 @@ public sealed class ProgressionTests
     [InlineData(3, 3, 3)]
     [InlineData(LevelBuild.SceneCount, LevelBuild.SceneCount - 1, LevelBuild.SceneCount - 1)]
     [InlineData(1000, LevelBuild.SceneCount - 1, LevelBuild.SceneCount - 1)]
-    public void TheFirstSceneForwardsToTheStoredLevelKeptInsideTheBuild(int? stored, int loaded, int storedAfter)
+    public void The_first_scene_forwards_to_the_stored_level_kept_inside_the_build(int? stored, int loaded, int storedAfter)
     {
         using var build = LevelBuild.Create(stored is { } s ? Prefs((SceneProgression.CurrentSceneKey, s)) : null);
         build.Boot();
@@ -78,7 +78,7 @@ public sealed class ProgressionTests
     }
 
     [Fact]
-    public void TheFirstSceneWaitsTwoFramesAndReportsNoLevelStart()
+    public void The_first_scene_waits_two_frames_and_reports_no_level_start()
     {
         using var build = LevelBuild.Create();
         build.World.Time.TargetFrameRate = 0;
@@ -95,7 +95,7 @@ public sealed class ProgressionTests
     }
 
     [Fact]
-    public void ReplayReloadsTheStoredLevelAndNeverCountsAFinish()
+    public void Replay_reloads_the_stored_level_and_never_counts_a_finish()
     {
         using var build = LevelBuild.Create(Prefs((SceneProgression.CurrentSceneKey, 2), (SceneProgression.TotalFinishedScenesKey, 2)));
         build.Boot();
@@ -116,7 +116,7 @@ public sealed class ProgressionTests
     [InlineData("Canvas/Hud/Restart", false, LevelBuild.SceneCount)] // every level finished: not the last level
     [InlineData("Canvas/Lose/Panel/Box/Button", true, LevelBuild.SceneCount)]
     [InlineData("Canvas/Hud/Restart", false, -3)] // a hand-edited level below one
-    public void RestartAndReplayPlayTheLevelBeingPlayedAndChangeNoKey(string button, bool lose, int reached)
+    public void Restart_and_replay_play_the_level_being_played_and_change_no_key(string button, bool lose, int reached)
     {
         using var build = LevelBuild.Create(Prefs((SceneProgression.CurrentSceneKey, reached)));
         build.Load("level2"); // opened from the level map, or a random level after the end
@@ -138,7 +138,7 @@ public sealed class ProgressionTests
 
     [Theory]
     [MemberData(nameof(WaysToLeaveAWonLevel))]
-    public void AWinIsKeptHoweverTheLevelIsLeftAfterIt(string way)
+    public void A_win_is_kept_however_the_level_is_left_after_it(string way)
     {
         using var build = LevelBuild.Create(extraScenes: LevelMapScene);
         build.Boot();
@@ -174,7 +174,7 @@ public sealed class ProgressionTests
     }
 
     [Fact]
-    public void TheWinIsOneWriteOfKeysAndCoinsAndNextWritesNothingMore()
+    public void The_win_is_one_write_of_keys_and_coins_and_next_writes_nothing_more()
     {
         // Two writes let a kill between them leave the keys out of step for good (seen: 8 and 7).
         using var build = LevelBuild.Create();
@@ -203,7 +203,7 @@ public sealed class ProgressionTests
     const string BrokenScene = """{ "objects": [ { "template": "no_such_template" } ] }""";
 
     [Fact]
-    public void ANextLevelThatDoesNotLoadKeepsTheWinAndStartsTheLevelAgain()
+    public void A_next_level_that_does_not_load_keeps_the_win_and_starts_the_level_again()
     {
         using var build = LevelBuild.Create(extraScenes: ("level2", BrokenScene));
         build.Boot();
@@ -227,7 +227,7 @@ public sealed class ProgressionTests
     }
 
     [Fact]
-    public void WhenNoLevelLoadsTheFirstSceneSaysSoInsteadOfLoadingForEver()
+    public void When_no_level_loads_the_first_scene_says_so_instead_of_loading_for_ever()
     {
         using var build = LevelBuild.Create(extraScenes: [("level1", BrokenScene), ("level2", BrokenScene), ("level3", BrokenScene), ("level4", BrokenScene)]);
         Assert.True(build.World.LoadSceneNow(0));
@@ -242,7 +242,7 @@ public sealed class ProgressionTests
     [InlineData(3, "level3", 2)] // the nearest level below, which the player has reached
     [InlineData(1, "level1", 2)] // nothing below: the next one up
     [InlineData(LevelBuild.SceneCount - 1, "level4", 3)]
-    public void AStoredLevelThatDoesNotLoadOffersTheNearestOneAndKeepsTheProgress(int reached, string broken, int offered)
+    public void A_stored_level_that_does_not_load_offers_the_nearest_one_and_keeps_the_progress(int reached, string broken, int offered)
     {
         using var build = LevelBuild.Create(Prefs((SceneProgression.CurrentSceneKey, reached), (SceneProgression.TotalFinishedScenesKey, reached)),
             extraScenes: (broken, BrokenScene));
@@ -259,7 +259,7 @@ public sealed class ProgressionTests
     }
 
     [Fact]
-    public void ADataFolderThatCannotBeWrittenIsShownOnTheLevelScreenAndLoggedOnce()
+    public void A_data_folder_that_cannot_be_written_is_shown_on_the_level_screen_and_logged_once()
     {
         using var build = LevelBuild.Create();
         build.Boot();
@@ -292,7 +292,7 @@ public sealed class ProgressionTests
     }
 
     [Fact]
-    public void ADamagedPreferencesFileReadsAsAFreshInstallWithOneWarning()
+    public void A_damaged_preferences_file_reads_as_a_fresh_install_with_one_warning()
     {
         using var build = LevelBuild.Create("{ this is not json");
         build.Boot();
@@ -310,7 +310,7 @@ public sealed class ProgressionTests
     [InlineData("""{"CurrentScene": 1e40}""")]
     [InlineData("""{"CurrentScene": -2147483648, "TotalFinishedScenes": 2147483647, "PlayerMoney": 2147483647, "Haptic": -9}""")]
     [InlineData("""{"CurrentScene": 2147483647, "TotalFinishedScenes": -2147483648, "PlayerMoney": 2147483600, "Haptic": 1}""")]
-    public void NonsensePreferencesNeitherCrashNorLoseCoins(string file)
+    public void Nonsense_preferences_neither_crash_nor_lose_coins(string file)
     {
         using var build = LevelBuild.Create(file);
         build.Boot();
@@ -335,7 +335,7 @@ public sealed class ProgressionTests
     }
 
     [Fact]
-    public void AHandWrittenNegativeBalanceReadsAsZero()
+    public void A_hand_written_negative_balance_reads_as_zero()
     {
         using var build = LevelBuild.Create(Prefs((MoneySystem.PlayerMoneyPrefsId, -40)));
         build.Boot();

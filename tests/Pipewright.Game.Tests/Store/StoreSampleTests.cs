@@ -65,7 +65,7 @@ public sealed class StoreSampleTests : IDisposable
     }
 
     [Fact]
-    public void ARunThatEndsBeforeTheWorkersNextPassStillKeepsItsChanges()
+    public void A_run_that_ends_before_the_workers_next_pass_still_keeps_its_changes()
     {
         var first = Start();
         first.Take.Click();
@@ -93,7 +93,7 @@ public sealed class StoreSampleTests : IDisposable
     }
 
     [Fact]
-    public void TheBalanceGrowsWhileAwayAndTheDailyPanelOffersTodaysRewards()
+    public void The_balance_grows_while_away_and_the_daily_panel_offers_todays_rewards()
     {
         var first = Start();
         Assert.Equal("Gold 0   Diamonds 0   Score 0", first.Balance.Text);
@@ -120,7 +120,7 @@ public sealed class StoreSampleTests : IDisposable
     }
 
     [Fact]
-    public void TheSampleSceneDocumentLoadsByNameAndShowsTheStore()
+    public void The_sample_scene_document_loads_by_name_and_shows_the_store()
     {
         var host = GameContent.Open(GameContent.Repository, dataDirectory: _dataFolder);
 

@@ -1,0 +1,53 @@
+namespace Pipewright.Game.Rules;
+
+/// <summary>
+/// How a piece's openings lie after each number of quarter turns, in the order of its connectors
+/// (the order every scan follows). Entry k is the piece after k turns; the game's quarter turn is a
+/// turn about the piece's own forward axis, so whether it reads clockwise on the screen depends on
+/// how the piece stands, and the real pieces are measured rather than assumed.
+/// </summary>
+public sealed class PieceTurns
+{
+    public PieceTurns(PieceKind kind, IReadOnlyList<Side[]> byTurns)
+    {
+        if (byTurns.Count != 4) throw new ArgumentException("a piece has four quarter-turn positions", nameof(byTurns));
+        Kind = kind;
+        ByTurns = byTurns;
+    }
+
+    public PieceKind Kind { get; }
+    public IReadOnlyList<Side[]> ByTurns { get; }
+
+    public Side[] At(int turns) => ByTurns[((turns % 4) + 4) % 4];
+
+    /// <summary>A piece whose openings turn clockwise on the screen, connectors in the order given.</summary>
+    public static PieceTurns Clockwise(PieceKind kind, params Side[] openings) =>
+        new(kind, Enumerable.Range(0, 4).Select(k => openings.Select(s => s.Clockwise(k)).ToArray()).ToArray());
+}
+
+/// <summary>
+/// What the solver needs to know about a level besides its map: how the three supply pieces stand
+/// and turn once spawned (their first turn is random in the game), and how the pieces standing on
+/// the board from the start turn.
+/// </summary>
+public sealed record LevelPieces(IReadOnlyList<PieceTurns> Supply, IReadOnlyDictionary<(int Row, int Column), PieceTurns> Standing)
+{
+    /// <summary>
+    /// Pieces as the map draws them, turning clockwise; the supply pieces start as
+    /// <paramref name="supplyOpenings"/> (straight up/down, elbow up/right when not given).
+    /// </summary>
+    public static LevelPieces FromMap(BoardMap map, IReadOnlyList<Side[]>? supplyOpenings = null)
+    {
+        var supply = map.Supply.Select((slot, i) => PieceTurns.Clockwise(slot.Kind,
+            supplyOpenings?[i] ?? (slot.Kind == PieceKind.Straight ? [Side.Up, Side.Down] : [Side.Up, Side.Right]))).ToArray();
+        var standing = new Dictionary<(int, int), PieceTurns>();
+        for (int r = 0; r < map.Rows; r++)
+            for (int c = 0; c < map.Columns; c++)
+                if (map[r, c].Kind == CellKind.Piece)
+                {
+                    var o = map[r, c].Openings;
+                    standing[(r, c)] = PieceTurns.Clockwise(o.Kind, o.A, o.B);
+                }
+        return new LevelPieces(supply, standing);
+    }
+}
