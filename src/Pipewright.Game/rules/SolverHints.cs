@@ -87,7 +87,7 @@ public sealed class SolverHints : IHintAdvisor
         var name = world.Scene.Name;
         const string prefix = "level_";
         if (!name.StartsWith(prefix, StringComparison.Ordinal)) return null;
-        var content = world.ContentDirectory ?? ContentLibrary.DefaultDirectory;
+        var content = world.ContentDirectory ?? ContentFolder.FindOrBesideProgram();
         return Path.Combine(LevelFiles.LevelsDirectory(content), name[prefix.Length..] + ".map");
     }
 

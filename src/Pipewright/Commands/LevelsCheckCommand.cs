@@ -1,4 +1,5 @@
 using Pipewright.Content;
+using Pipewright.Engine;
 using Pipewright.Game.Rules;
 
 namespace Pipewright.Commands;
@@ -10,8 +11,7 @@ namespace Pipewright.Commands;
 /// <item><c>build</c> rewrites the level scene documents from their maps, then the level catalogue (titles and recorded best ways).</item>
 /// <item><c>solve</c> records the solver's way through each level as its .solution file.</item>
 /// </list>
-/// The content folder is --content, else the first content/ with a build.json at or above the
-/// working folder (a checkout), else the one beside the program.
+/// The content folder is --content, else the one <see cref="ContentFolder.Find"/> finds, as the game does.
 /// </summary>
 public static class LevelsCheckCommand
 {
@@ -41,7 +41,7 @@ public static class LevelsCheckCommand
             else return UsageError(stderr, $"unknown argument '{args[i]}'");
         }
         if (verb == null) return UsageError(stderr, "missing check, build or solve");
-        content = content != null ? Path.GetFullPath(content) : FindContent();
+        content = content != null ? Path.GetFullPath(content) : ContentFolder.Find();
         if (content == null || !Directory.Exists(content)) return UsageError(stderr, "no content folder found; pass --content DIR");
         if (LevelCheck.Maps(content).Count == 0) { stderr.WriteLine($"pipewright: no board maps in {LevelCheck.LevelsDirectory(content)}"); return 1; }
 
@@ -151,15 +151,4 @@ public static class LevelsCheckCommand
     // A long search says it is alive, on standard error so the results on standard output stay clean.
     static Action<long> Progress(string name, TextWriter stderr) =>
         states => stderr.WriteLine($"{name}: searching, {states:N0} states so far (bound {SolverLimits.Default.MaxStates:N0})");
-
-    static string? FindContent()
-    {
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content");
-                if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
-            }
-        return null;
-    }
 }
