@@ -210,10 +210,13 @@ public sealed class WindowHost : IDisposable
     /// <summary>Drives <paramref name="world"/> from now on, with the mouse and keyboard or with <paramref name="input"/> (given the window's size).</summary>
     public void Attach(World world, IInputSource? input = null)
     {
+        // The window and its GL context are this thread's; so must the world be.
+        world.Owner.Check("Attaching a world to the window");
         if (_world != null) _world.SceneLoaded -= OnSceneLoaded;
         _world = world;
         world.Input.Source = input == null ? new WindowInput() : new WindowSized(input);
         world.Debug.Enabled = _debugDraw;
+        world.SetService<IClipboard>(new RaylibClipboard());
         _assets.Retarget(world.ContentDirectory, world.Log);
         world.SceneLoaded += OnSceneLoaded;
         _assets.Preload(world.Scene);
@@ -248,6 +251,7 @@ public sealed class WindowHost : IDisposable
     public void Draw(Action? beforePresent = null)
     {
         var world = Attached;
+        world.Owner.Check("Drawing the world");
         StreamWriter? dump = null;
         if (_dumpPath != null)
         {
@@ -294,7 +298,8 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Game time each <see cref="RunFrame"/> advances, whatever the real time; null follows the real
-    /// clock. Fixed, a run with an input script draws the same pictures on any machine.
+    /// clock. Fixed, a run with an input script draws the same pictures on any machine, and frames
+    /// follow one another as fast as they draw: the real clock says nothing about such a run.
     /// </summary>
     public float? FixedStep { get; set; }
 
@@ -302,7 +307,10 @@ public sealed class WindowHost : IDisposable
     public double LastUpdateTime { get; private set; }
     public double LastDrawTime { get; private set; }
 
-    /// <summary>One frame: update, draw, then wait for the target frame rate. Returns the seconds of work (update and draw).</summary>
+    /// <summary>
+    /// One frame: update, draw, then wait for the target frame rate (no wait with a <see cref="FixedStep"/>).
+    /// Returns the seconds of work (update and draw).
+    /// </summary>
     public double RunFrame(Action? beforePresent = null)
     {
         if (FixedStep is { } step) Update(step);
@@ -323,7 +331,7 @@ public sealed class WindowHost : IDisposable
         Draw(beforePresent);
         double work = _clock.WorkTime;
         LastDrawTime = work - LastUpdateTime;
-        _clock.WaitForNextFrame(Attached.Time.TargetFrameRate);
+        if (FixedStep == null) _clock.WaitForNextFrame(Attached.Time.TargetFrameRate);
         return work;
     }
 
@@ -351,10 +359,14 @@ public sealed class WindowHost : IDisposable
 
     static CapturedImage ReadScreen() => Read(RL.LoadImageFromScreen());
 
-    /// <summary>A picture file (PNG) read into memory; needs no window. Null when it cannot be read.</summary>
+    /// <summary>A picture file (PNG) read into memory; needs no window. Null when it cannot be read or is damaged.</summary>
     public static CapturedImage? ReadFile(string path)
     {
-        var image = RL.LoadImage(path);
+        byte[] bytes;
+        try { bytes = RegularFile.ReadAllBytes(path, AssetCache.MaxFileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (PngFileCheck.Problem(bytes) != null) return null;
+        var image = RL.LoadImageFromMemory(".png", bytes);
         if (!RL.IsImageValid(image)) { RL.UnloadImage(image); return null; }
         return Read(image);
     }

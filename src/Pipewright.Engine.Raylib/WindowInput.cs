@@ -21,9 +21,11 @@ public sealed class WindowInput : IInputSource
         (Key.Digit3, KeyboardKey.Three), (Key.Digit4, KeyboardKey.Four), (Key.Digit5, KeyboardKey.Five),
         (Key.Digit6, KeyboardKey.Six), (Key.Digit7, KeyboardKey.Seven), (Key.Digit8, KeyboardKey.Eight),
         (Key.Digit9, KeyboardKey.Nine),
-        (Key.H, KeyboardKey.H), (Key.U, KeyboardKey.U), (Key.Z, KeyboardKey.Z),
+        (Key.Z, KeyboardKey.Z), (Key.Y, KeyboardKey.Y), (Key.C, KeyboardKey.C), (Key.V, KeyboardKey.V),
+        (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete),
+        (Key.H, KeyboardKey.H), (Key.U, KeyboardKey.U),
         (Key.RightControl, KeyboardKey.RightControl), (Key.RightShift, KeyboardKey.RightShift),
-        (Key.Backspace, KeyboardKey.Backspace), (Key.Enter, KeyboardKey.KpEnter),
+        (Key.Enter, KeyboardKey.KpEnter),
     };
 
     readonly GamepadKeys _gamepad = new();

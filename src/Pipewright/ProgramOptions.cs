@@ -63,6 +63,7 @@ public static class OptionsParser
         usage: pipewright [flags]
                pipewright save dump FILE [--json]
                pipewright levels check|build|solve [--content DIR]
+               pipewright levels code FILE | levels decode CODE
                pipewright screenshots [DIR] [--out OUT]
                pipewright icons [DIR]
 
@@ -81,7 +82,8 @@ public static class OptionsParser
                                  allocated a frame and the time to the first frame at exit
           --dump-draw-list FILE  write what the window draws at --at-frame (default 1) to FILE
           --fixed-step           advance each window frame 1/60 s of game time, whatever the real
-                                 time, so a script's pictures come out the same on any machine
+                                 time, so a script's pictures come out the same on any machine;
+                                 frames run as fast as they draw
           --fullscreen           open the window full screen (F11 switches while playing)
           --window WxH           open a window of W x H pixels (default: the largest 9:16 window
                                  that fits the screen, or where it was last time)

@@ -23,23 +23,18 @@ public sealed class VirtualScreen : IDisposable
     public static VirtualScreen? Start(int width, int height)
     {
         if (!File.Exists("/usr/bin/Xvfb")) return null;
-        // Numbers well above the ones xvfb-run picks by default; a number in use has its socket.
-        for (int number = 270; number < 400; number++)
-        {
-            if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock")) continue;
-            var start = new ProcessStartInfo("/usr/bin/Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var arg in new[] { $":{number}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(arg);
-            var server = Process.Start(start)!;
-            server.ErrorDataReceived += (_, _) => { };
-            server.BeginErrorReadLine();
-            server.BeginOutputReadLine();
-            // Ready once its socket is there; a server that lost the race for the number exits.
-            var ready = Stopwatch.StartNew();
-            while (!server.HasExited && !File.Exists($"/tmp/.X11-unix/X{number}") && ready.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(20);
-            if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{number}")) return new VirtualScreen(server, $":{number}");
-            if (!server.HasExited) server.Kill();
-            server.Dispose();
-        }
+        // The server picks a free display number itself and prints it (-displayfd 1), so parallel runs
+        // and other servers on the machine cannot race it for one.
+        var start = new ProcessStartInfo("/usr/bin/Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(arg);
+        var server = Process.Start(start)!;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(line.Result, out int number) && !server.HasExited)
+            return new VirtualScreen(server, $":{number}");
+        if (!server.HasExited) server.Kill();
+        server.Dispose();
         return null;
     }
 

@@ -62,8 +62,12 @@ public sealed class PipesSelector : InjectedMono
             {
                 _disableSelection = false;
                 _waitingTime = 0f;
-                _canSelectPipe = Enums.CanSelectPipe.CanSelectPipe;
-                _rotationManager.ManagerStatus = Enums.RotationManagerStatus.CanSelect;
+                // A level won or lost while the block ran stays blocked.
+                if (!_pipesManager.LevelOver)
+                {
+                    _canSelectPipe = Enums.CanSelectPipe.CanSelectPipe;
+                    _rotationManager.ManagerStatus = Enums.RotationManagerStatus.CanSelect;
+                }
             }
             return;
         }
@@ -78,7 +82,7 @@ public sealed class PipesSelector : InjectedMono
         {
             var point = _camera.WorldToScreenPoint(supply.Node.Position);
             var screen = new System.Numerics.Vector2(point.X, point.Y);
-            if (point.Z > 0 && !World.Ui.IsOverUi(screen))
+            if (point.Z > 0 && !UiHelper.IsOnUiAt(screen))
             {
                 World.Ui.Focus.Hide();
                 PickAt(screen);

@@ -47,7 +47,7 @@ public sealed class RotationManager : InjectedMono
         if (!turnKey || _instalationPlaceSystem.CurrentPlaceController is not { } place) return;
         var point = _camera.WorldToScreenPoint(place.Node.Position);
         var screen = new System.Numerics.Vector2(point.X, point.Y);
-        if (point.Z <= 0 || World.Ui.IsOverUi(screen)) return;
+        if (point.Z <= 0 || UiHelper.IsOnUiAt(screen)) return;
         World.Ui.Focus.Hide();
         TurnAt(screen);
     }

@@ -69,8 +69,7 @@ public sealed class LogFile : IDisposable
         {
             Directory.CreateDirectory(folder);
             string stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            string path = System.IO.Path.Combine(folder, $"{Prefix}{stamp}-{Environment.ProcessId}{Extension}");
-            var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
+            var (path, stream) = CreateNew(folder, $"{Prefix}{stamp}-{Environment.ProcessId}");
             var writer = new StreamWriter(stream) { AutoFlush = true };
             Trim(folder, keep: path);
             return new LogFile(path, writer, log);
@@ -79,6 +78,17 @@ public sealed class LogFile : IDisposable
         {
             problem = $"cannot write the log in {folder}: {e.Message}";
             return null;
+        }
+    }
+
+    // Two runs in one process and one second (tests, a quick restart) would share a name: number the later ones.
+    static (string, FileStream) CreateNew(string folder, string name)
+    {
+        for (int n = 1; ; n++)
+        {
+            string path = System.IO.Path.Combine(folder, (n == 1 ? name : $"{name}-{n}") + Extension);
+            try { return (path, new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read)); }
+            catch (IOException) when (n < 100 && File.Exists(path)) { }
         }
     }
 
