@@ -89,7 +89,7 @@ public sealed class KillLoopTests : IDisposable
             sim.Pick(move.Slot);
             for (int t = 0; t < move.Turns; t++)
             {
-                if (sim.CurrentPlace is { } p) Tap($"@\"Board/Place {p.Row},{p.Column}\"", LevelSession.TurnSettle);
+                if (sim.CurrentPiece is { } p) Tap($"@\"Board/Place {p.Row},{p.Column}\"", LevelSession.TurnSettle);
                 sim.Turn();
             }
         }

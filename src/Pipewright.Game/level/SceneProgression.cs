@@ -60,7 +60,8 @@ public class SceneProgression : InjectedMono
         // Both progress keys in one write: a kill between two writes would leave them out of step for good.
         using (Prefs.BeginBatch())
         {
-            TotalFinishedScenes += 1;
+            // Saturates rather than wraps: a count at its largest stays there.
+            if (TotalFinishedScenes < int.MaxValue) TotalFinishedScenes += 1;
             _analytics.LevelFinish(CurrentScene);
             int index = World.Scene.BuildIndex;
             if (CurrentScene < index + 1) CurrentScene = index + 1;
