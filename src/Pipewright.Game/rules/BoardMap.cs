@@ -83,6 +83,9 @@ public sealed class BoardMap
     /// <summary>The one idea the level brings in (its <c>idea:</c> line), or null when it brings none.</summary>
     public string? Idea { get; init; }
 
+    /// <summary>The idea's lesson in one line (its <c>lesson:</c> line), shown under the title at the start; empty when none.</summary>
+    public string Lesson { get; init; } = "";
+
     public (int Row, int Column) Source { get; }
     public Side SourceFacing => Cells[Source.Row, Source.Column].Facing;
     public (int Row, int Column) Target { get; }

@@ -135,6 +135,8 @@ public static class LevelBuilder
         overrides["Canvas/Start/View"] = Components(new JsonObject { ["type"] = "UiRect", ["AnchorMin"] = Vec2(0, band), ["AnchorMax"] = Vec2(1, band) });
         if (map.Title.Length > 0)
             overrides["Canvas/Start/View/Title"] = Components(new JsonObject { ["type"] = "UiText", ["Text"] = map.Title });
+        if (map.Lesson.Length > 0)
+            overrides["Canvas/Start/View/Lesson"] = Components(new JsonObject { ["type"] = "UiText", ["Text"] = map.Lesson });
         // The turning hint shows in the same empty rows, once the start band has gone.
         overrides["Canvas/Hint/View"] = Components(new JsonObject { ["type"] = "UiRect", ["AnchorMin"] = Vec2(0, band), ["AnchorMax"] = Vec2(1, band) });
 

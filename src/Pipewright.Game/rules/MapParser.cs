@@ -1,3 +1,5 @@
+using Pipewright.Engine;
+
 namespace Pipewright.Game.Rules;
 
 /// <summary>
@@ -10,7 +12,7 @@ public static class MapParser
     public const string Symbols = ". + # > < ^ v T - | L J 7 F";
 
     public static BoardMap ReadFile(string path, string? displayName = null) =>
-        Parse(File.ReadAllText(path), displayName ?? path);
+        Parse(RegularFile.ReadAllText(path), displayName ?? path);
 
     public static BoardMap Parse(string text, string file)
     {
@@ -19,6 +21,7 @@ public static class MapParser
         string title = "";
         bool tutorial = false;
         string? idea = null;
+        string lesson = "";
         List<SupplySlot>? supply = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         int boardLine = -1;
@@ -31,7 +34,7 @@ public static class MapParser
             if (trimmed.Length == 0 || trimmed.StartsWith('#')) continue;
             int colon = line.IndexOf(':');
             int keyColumn = line.Length - line.TrimStart().Length + 1;
-            if (colon < 0) throw new MapException(file, lineNo, keyColumn, "expected 'key: value' (title, idea, supply, tutorial) or 'board:'");
+            if (colon < 0) throw new MapException(file, lineNo, keyColumn, "expected 'key: value' (title, idea, lesson, supply, tutorial) or 'board:'");
             var key = line[..colon].Trim();
             var value = line[(colon + 1)..];
             int valueColumn = colon + 2 + (value.Length - value.TrimStart().Length);
@@ -46,6 +49,9 @@ public static class MapParser
                     if (!LevelCurve.Ideas.Contains(value))
                         throw new MapException(file, lineNo, valueColumn, $"unknown idea '{value}'; expected one of {string.Join(", ", LevelCurve.Ideas)}");
                     idea = value;
+                    break;
+                case "lesson":
+                    lesson = value;
                     break;
                 case "tutorial":
                     tutorial = value switch
@@ -63,14 +69,14 @@ public static class MapParser
                     boardLine = lineNo;
                     break;
                 default:
-                    throw new MapException(file, lineNo, keyColumn, $"unknown key '{key}'; expected title, idea, supply, tutorial or board");
+                    throw new MapException(file, lineNo, keyColumn, $"unknown key '{key}'; expected title, idea, lesson, supply, tutorial or board");
             }
         }
 
         if (supply == null) throw new MapException(file, lines.Length, 1, "no 'supply:' line; expected 'supply: KIND COUNT, KIND COUNT, KIND COUNT'");
         if (boardLine < 0) throw new MapException(file, lines.Length, 1, "no 'board:' line; expected 'board:' followed by the rows of the board");
         var cells = ReadBoard(file, lines, boardLine);
-        return new BoardMap(file, title, cells, supply, tutorial) { Idea = idea };
+        return new BoardMap(file, title, cells, supply, tutorial) { Idea = idea, Lesson = lesson };
     }
 
     // supply: straight 3, elbow 2, straight 1 — three places, in the order "1", "2", "3".

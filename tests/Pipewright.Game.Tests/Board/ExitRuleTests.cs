@@ -41,7 +41,7 @@ public class ExitRuleTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void TheNewestPieceWinsWaitsOrLosesWhenNoTurnHelps(string[] map, char glyph, float dy, float dz, string outcome)
+    public void The_newest_piece_wins_waits_or_loses_when_no_turn_helps(string[] map, char glyph, float dy, float dz, string outcome)
     {
         using var board = Load(map, [new Supply(glyph, 1)], edit: dy != 0 || dz != 0 ? MoveTarget(dy, dz) : null).Started();
         board.Pick(0, glyph);
@@ -56,7 +56,7 @@ public class ExitRuleTests
     }
 
     [Fact]
-    public void AnOpenEndFacingAGapClosesTheSupplyAndLeavesNoMarkBeyondIt()
+    public void An_open_end_facing_a_gap_closes_the_supply_and_leaves_no_mark_beyond_it()
     {
         // The elbow's open end faces an empty cell with a place beyond; turned up it would join a place.
         using var board = Load([" .", ">.", "  ", " ."], [new Supply('7', 2)]).Started();
@@ -76,7 +76,7 @@ public class ExitRuleTests
     }
 
     [Fact]
-    public void TheSameBoardReachedInAnotherOrderShowsTheSameSignals()
+    public void The_same_board_reached_in_another_order_shows_the_same_signals()
     {
         // An elbow that, turned up, is wet but faces nothing: closed, whether it landed so or was turned so.
         string[] map = [">..", " . "];

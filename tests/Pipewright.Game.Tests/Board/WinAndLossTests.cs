@@ -9,7 +9,7 @@ namespace Pipewright.Game.Tests.Board;
 public class WinAndLossTests
 {
     [Fact]
-    public void AChainOfStraightsFromSourceToTargetWinsHalfASecondAfterTheScanThatMetTheTarget()
+    public void A_chain_of_straights_from_source_to_target_wins_half_a_second_after_the_scan_that_met_the_target()
     {
         using var board = Load([">...E"], [new Supply('-', 3)]).Started();
         Assert.Same(board.PlaceAt(0, 1), board.Places.CurrentPlaceController);
@@ -37,7 +37,7 @@ public class WinAndLossTests
     }
 
     [Fact]
-    public void AnOpeningThatFacesAnObstacleClosesTheSupplyAndTheStraightRuleLoses()
+    public void An_opening_that_faces_an_obstacle_closes_the_supply_and_the_straight_rule_loses()
     {
         using var board = Load([">.#"], [new Supply('-', 3)]).Started();
         board.Pick(0, '-');
@@ -57,7 +57,7 @@ public class WinAndLossTests
     }
 
     [Fact]
-    public void APickWhileTheNewestPieceIsNotYetScannedLosesAtOnce()
+    public void A_pick_while_the_newest_piece_is_not_yet_scanned_loses_at_once()
     {
         // A supply far below the board: the first flight outlasts the 1 s pick block.
         using var board = Load([">.."], [new Supply('-', 3)], edit: MoveSupplyDown(25)).Started();
@@ -75,7 +75,7 @@ public class WinAndLossTests
     }
 
     [Fact]
-    public void TheOnwardScanThroughAPiecePlacedFromTheStartAnnouncesItAndThePathRunsOn()
+    public void The_onward_scan_through_a_piece_placed_from_the_start_announces_it_and_the_path_runs_on()
     {
         using var board = Load(
         [
@@ -102,7 +102,7 @@ public class WinAndLossTests
     }
 
     [Fact]
-    public void APieceThatLandsQuicklyIsJudgedOnItsOwnScan()
+    public void A_piece_that_lands_quickly_is_judged_on_its_own_scan()
     {
         // The supply close to the board: the third flight lands within 0.1 s of the pick. Only the
         // newest piece decides, so the piece before it cannot mistake the new one for a standing pipe.

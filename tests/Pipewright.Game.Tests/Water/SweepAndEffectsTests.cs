@@ -14,7 +14,7 @@ public class SweepAndEffectsTests
     static bool Filled(PipeController p) => p.PipeWaterFillingStatus == Enums.PipeWaterFillingStatus.IsFilled;
 
     [Fact]
-    public void APieceCutOffByATurnKeepsItsWaterUntilTheSweepDrainsIt()
+    public void A_piece_cut_off_by_a_turn_keeps_its_water_until_the_sweep_drains_it()
     {
         using var board = Load(
         [
@@ -55,7 +55,7 @@ public class SweepAndEffectsTests
     }
 
     [Fact]
-    public void TheWinBurstPlaysAtItsSpotAndTheTrailFliesThroughTheWaypointsAfterATenthOfASecond()
+    public void The_win_burst_plays_at_its_spot_and_the_trail_flies_through_the_waypoints_after_a_tenth_of_a_second()
     {
         using var board = Load([">."], [new Supply('-', 1)], edit: WithEffectSpots).Started();
         var hub = board.Get<DataHandler>();
