@@ -298,8 +298,8 @@ public sealed class ContentLibrary
     JsonDocument Parse(string file)
     {
         string text;
-        try { text = File.ReadAllText(Path.Combine(Directory, file)); }
-        catch (IOException e) { throw new DocumentSite(file).Fail($"can't be read: {e.Message}", e); }
+        try { text = RegularFile.ReadAllText(Path.Combine(Directory, file)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new DocumentSite(file).Fail($"can't be read: {e.Message}", e); }
         try { return JsonDocument.Parse(text, ParseOptions); }
         catch (JsonException e)
         {

@@ -23,6 +23,9 @@ public sealed class Preferences
 
     const string TemporarySuffix = ".tmp";
 
+    /// <summary>A preferences file is a few hundred bytes; anything past this is not one (a device, a runaway file).</summary>
+    public const long MaxFileBytes = 1L << 20;
+
     readonly string? _path;
     readonly Log _log;
     readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
@@ -129,7 +132,7 @@ public sealed class Preferences
         RemoveLeftTemporary();
         if (!File.Exists(_path)) return;
         string text;
-        try { text = File.ReadAllText(_path); }
+        try { text = RegularFile.ReadAllText(_path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Replacing a file that could not be read would lose it: changes stay in memory only.
@@ -232,8 +235,9 @@ public sealed class Preferences
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Said once: every change of a run in a read-only folder would repeat the same line.
-            if (SaveProblem == null) _log.Warning($"Preferences could not be written to {_path}: {e.Message}; progress is kept in memory only until a write succeeds.");
-            SaveProblem = $"{_path}: {e.Message}";
+            var why = e.Message.TrimEnd('.');
+            if (SaveProblem == null) _log.Warning($"Preferences could not be written to {_path}: {why}; progress is kept in memory only until a write succeeds.");
+            SaveProblem = $"{_path}: {why}";
             try { File.Delete(temp); } catch (Exception left) when (left is IOException or UnauthorizedAccessException) { }
         }
     }

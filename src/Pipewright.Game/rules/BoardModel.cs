@@ -20,9 +20,15 @@ public sealed class PieceTurns
 
     public Side[] At(int turns) => ByTurns[((turns % 4) + 4) % 4];
 
-    /// <summary>A piece whose openings turn clockwise on the screen, connectors in the order given.</summary>
-    public static PieceTurns Clockwise(PieceKind kind, params Side[] openings) =>
-        new(kind, Enumerable.Range(0, 4).Select(k => openings.Select(s => s.Clockwise(k)).ToArray()).ToArray());
+    /// <summary>The turn a quarter turn at a time ends the same way up again (2 for a straight, 4 for an elbow).</summary>
+    public int Symmetry => PieceKinds.Of(Kind).Symmetry;
+
+    /// <summary>
+    /// A piece that starts with <paramref name="openings"/> (connectors in the order given) and turns
+    /// as a built piece does in the game: a quarter anticlockwise on the screen a turn.
+    /// </summary>
+    public static PieceTurns AsBuilt(PieceKind kind, params Side[] openings) =>
+        new(kind, Enumerable.Range(0, 4).Select(k => openings.Select(s => s.Clockwise(-k)).ToArray()).ToArray());
 }
 
 /// <summary>
@@ -33,20 +39,21 @@ public sealed class PieceTurns
 public sealed record LevelPieces(IReadOnlyList<PieceTurns> Supply, IReadOnlyDictionary<(int Row, int Column), PieceTurns> Standing)
 {
     /// <summary>
-    /// Pieces as the map draws them, turning clockwise; the supply pieces start as
-    /// <paramref name="supplyOpenings"/> (straight up/down, elbow up/right when not given).
+    /// Pieces as the map draws them, turning as built pieces do; the supply pieces start as
+    /// <paramref name="supplyOpenings"/>, or else at their fixed arrival turn, or else at turn 0 of
+    /// their kind (straight up/down, elbow up/right).
     /// </summary>
     public static LevelPieces FromMap(BoardMap map, IReadOnlyList<Side[]>? supplyOpenings = null)
     {
-        var supply = map.Supply.Select((slot, i) => PieceTurns.Clockwise(slot.Kind,
-            supplyOpenings?[i] ?? (slot.Kind == PieceKind.Straight ? [Side.Up, Side.Down] : [Side.Up, Side.Right]))).ToArray();
+        var supply = map.Supply.Select((slot, i) => PieceTurns.AsBuilt(slot.Kind,
+            supplyOpenings?[i] ?? PieceKinds.Of(slot.Kind).At(slot.Arrival ?? 0))).ToArray();
         var standing = new Dictionary<(int, int), PieceTurns>();
         for (int r = 0; r < map.Rows; r++)
             for (int c = 0; c < map.Columns; c++)
                 if (map[r, c].Kind == CellKind.Piece)
                 {
                     var o = map[r, c].Openings;
-                    standing[(r, c)] = PieceTurns.Clockwise(o.Kind, o.A, o.B);
+                    standing[(r, c)] = PieceTurns.AsBuilt(o.Kind, o.A, o.B);
                 }
         return new LevelPieces(supply, standing);
     }

@@ -30,11 +30,12 @@ public sealed class SolverHints : IHintAdvisor
         _map = null;
         _standing.Clear();
         _recorded.Clear();
+        var played = PlayedMapLevel.Running(world);
         var mapPath = MapPath(world);
-        if (mapPath == null || !File.Exists(mapPath)) return;
+        if (played == null && (mapPath == null || !File.Exists(mapPath))) return;
         try
         {
-            var map = MapParser.ReadFile(mapPath, LevelFiles.DisplayName(mapPath));
+            var map = played?.Map ?? MapParser.ReadFile(mapPath!, LevelFiles.DisplayName(mapPath!));
             if (Unreadable(world) is { } problem)
             {
                 world.Log.Warning($"hints: the level {world.Scene.Name} cannot be measured: {problem}");
@@ -46,8 +47,8 @@ public sealed class SolverHints : IHintAdvisor
             foreach (var cell in _pieces.Standing.Keys)
                 _standing[cell] = LevelPiecesReader.StandingPiece(world, cell.Row, cell.Column)!.Node.Rotation;
             _map = map;
-            var solution = LevelFiles.SolutionPath(mapPath);
-            if (File.Exists(solution)) Learn(Solution.Parse(File.ReadAllText(solution), LevelFiles.DisplayName(solution)));
+            var solution = played == null ? LevelFiles.SolutionPath(mapPath!) : "";
+            if (played == null && File.Exists(solution)) Learn(Solution.Parse(File.ReadAllText(solution), LevelFiles.DisplayName(solution)));
         }
         catch (Exception e) when (e is MapException or IOException or InvalidOperationException)
         {
