@@ -155,6 +155,13 @@ public sealed class EditorBoard
 
     public bool Undo() => Step(_undo, _redo);
 
+    /// <summary>Drops the undo and redo history (a fresh board starts with none).</summary>
+    public void ForgetHistory()
+    {
+        _undo.Clear();
+        _redo.Clear();
+    }
+
     public bool Redo() => Step(_redo, _undo);
 
     bool Step(List<Snapshot> from, List<Snapshot> to)

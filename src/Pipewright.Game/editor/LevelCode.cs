@@ -51,8 +51,13 @@ public static class LevelCode
         code = code?.Trim() ?? "";
         if (code.Length == 0) { problem = "That is not a level code: it is empty."; return null; }
         if (code.Length > MaxCodeLength) { problem = $"That code is too long for a level ({code.Length:N0} characters; at most {MaxCodeLength:N0})."; return null; }
+        if (code.Any(ch => !(ch is >= 'A' and <= 'Z' or >= 'a' and <= 'z' or >= '0' and <= '9' or '-' or '_')))
+        {
+            problem = "That is not a level code: it has characters no code has.";
+            return null;
+        }
         var bytes = FromBase64Url(code);
-        if (bytes == null || bytes.Length < 6) { problem = "That is not a level code: it has characters or a length no code has."; return null; }
+        if (bytes == null || bytes.Length < 6) { problem = "That code is damaged: it is cut short."; return null; }
         if (bytes[0] > Version) { problem = $"That code is from a newer Pipewright (version {bytes[0]}); update the game to open it."; return null; }
         if (bytes[0] == 0) { problem = "That is not a level code: it has no version."; return null; }
 
@@ -107,8 +112,6 @@ public static class LevelCode
 
     static byte[]? FromBase64Url(string code)
     {
-        foreach (char ch in code)
-            if (!(ch is >= 'A' and <= 'Z' or >= 'a' and <= 'z' or >= '0' and <= '9' or '-' or '_')) return null;
         if (code.Length % 4 == 1) return null;
         var s = code.Replace('-', '+').Replace('_', '/');
         s = s.PadRight(s.Length + (4 - s.Length % 4) % 4, '=');

@@ -48,7 +48,7 @@ public sealed class SolverHints : IHintAdvisor
                 _standing[cell] = LevelPiecesReader.StandingPiece(world, cell.Row, cell.Column)!.Node.Rotation;
             _map = map;
             var solution = played == null ? LevelFiles.SolutionPath(mapPath!) : "";
-            if (played == null && File.Exists(solution)) Learn(Solution.Parse(File.ReadAllText(solution), LevelFiles.DisplayName(solution)));
+            if (played == null && File.Exists(solution)) Learn(Solution.Parse(RegularFile.ReadAllText(solution), LevelFiles.DisplayName(solution)));
         }
         catch (Exception e) when (e is MapException or IOException or InvalidOperationException)
         {
