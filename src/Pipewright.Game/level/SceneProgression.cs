@@ -20,8 +20,8 @@ public class SceneProgression : InjectedMono
     /// <summary>No level of the build loads from the first scene: nothing is left to offer.</summary>
     public readonly record struct NoLevelLoads(string Scene);
 
-    public const string CurrentSceneKey = "CurrentScene";
-    public const string TotalFinishedScenesKey = "TotalFinishedScenes";
+    public const string CurrentSceneKey = PreferenceKeys.CurrentSceneName;
+    public const string TotalFinishedScenesKey = PreferenceKeys.TotalFinishedScenesName;
 
     [In] protected AnalyticsHandler _analytics = null!;
 
