@@ -207,10 +207,13 @@ public sealed class WindowHost : IDisposable
     /// <summary>Drives <paramref name="world"/> from now on, with the mouse and keyboard or with <paramref name="input"/> (given the window's size).</summary>
     public void Attach(World world, IInputSource? input = null)
     {
+        // The window and its GL context are this thread's; so must the world be.
+        world.Owner.Check("Attaching a world to the window");
         if (_world != null) _world.SceneLoaded -= OnSceneLoaded;
         _world = world;
         world.Input.Source = input == null ? new WindowInput() : new WindowSized(input);
         world.Debug.Enabled = _debugDraw;
+        world.SetService<IClipboard>(new RaylibClipboard());
         _assets.Retarget(world.ContentDirectory, world.Log);
         world.SceneLoaded += OnSceneLoaded;
         _assets.Preload(world.Scene);
@@ -245,6 +248,7 @@ public sealed class WindowHost : IDisposable
     public void Draw(Action? beforePresent = null)
     {
         var world = Attached;
+        world.Owner.Check("Drawing the world");
         StreamWriter? dump = null;
         if (_dumpPath != null)
         {
@@ -352,10 +356,14 @@ public sealed class WindowHost : IDisposable
 
     static CapturedImage ReadScreen() => Read(RL.LoadImageFromScreen());
 
-    /// <summary>A picture file (PNG) read into memory; needs no window. Null when it cannot be read.</summary>
+    /// <summary>A picture file (PNG) read into memory; needs no window. Null when it cannot be read or is damaged.</summary>
     public static CapturedImage? ReadFile(string path)
     {
-        var image = RL.LoadImage(path);
+        byte[] bytes;
+        try { bytes = RegularFile.ReadAllBytes(path, AssetCache.MaxFileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (PngFileCheck.Problem(bytes) != null) return null;
+        var image = RL.LoadImageFromMemory(".png", bytes);
         if (!RL.IsImageValid(image)) { RL.UnloadImage(image); return null; }
         return Read(image);
     }

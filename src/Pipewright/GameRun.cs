@@ -53,32 +53,23 @@ public static class GameRun
             catch (InputScriptException e) { return UsageError(stderr, e.Message); }
         }
 
-        // A screenshot that cannot be written is said before the run, not after it.
-        if (options.Screenshot != null && Path.GetDirectoryName(Path.GetFullPath(options.Screenshot)) is { Length: > 0 } shotFolder)
-        {
-            try { Directory.CreateDirectory(shotFolder); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // A screenshot or a draw list that cannot be written is said before the run, not after it.
+        foreach (var (file, what) in new[] { (options.Screenshot, "the screenshot"), (options.DumpDrawList, "the draw list") })
+            if (file != null && OutputProblem(file) is { } problem)
             {
-                stderr.WriteLine($"pipewright: cannot write the screenshot {options.Screenshot}: {e.Message}");
+                stderr.WriteLine($"pipewright: cannot write {what} {file}: {problem}");
                 return 1;
             }
-        }
 
         var dataDirectory = options.DataDirectory ?? GameBootstrap.DefaultDataDirectory;
         // One game at a time on a data folder: a second would write over the first one's progress.
         DataFolderLock? hold = null;
         if (!options.ListScenes)
         {
-            string? inUse;
-            try { hold = DataFolderLock.TryTake(dataDirectory, out inUse); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                stderr.WriteLine($"pipewright: cannot create the data folder {dataDirectory}: {e.Message}");
-                return 1;
-            }
+            hold = DataFolderLock.TryTake(dataDirectory, out var why);
             if (hold == null)
             {
-                stderr.WriteLine($"pipewright: {inUse}");
+                stderr.WriteLine($"pipewright: {why}");
                 return 1;
             }
         }
@@ -102,6 +93,12 @@ public static class GameRun
         }
 
         if (ResolveScene(world, options.Scene, out var scene) is { } sceneError) return UsageError(stderr, sceneError);
+        // The first scene only forwards to the level reached: with no level after it there is nothing to play.
+        if (!options.ListScenes && world.Scenes.Count < 2 && ReferenceEquals(scene, world.Scenes[0]))
+        {
+            stderr.WriteLine($"pipewright: {ContentLibrary.BuildFile} lists only the first scene '{scene.Name}'; the game needs at least one level after it");
+            return 1;
+        }
 
         // Listed only once every other flag has been found good: a bad one is still a usage error.
         if (options.ListScenes)
@@ -112,6 +109,19 @@ public static class GameRun
         }
 
         return options.Headless ? RunHeadless(world, scene, script, options, stdout, stderr) : RunWindow(world, scene, script, options, stdout, stderr);
+    }
+
+    /// <summary>Why the file <paramref name="path"/> cannot be written (its folder made if need be), or null.</summary>
+    static string? OutputProblem(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) return "that is a folder";
+        if (Path.GetDirectoryName(full) is not { Length: > 0 } folder) return null;
+        for (var up = folder; !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
+            if (File.Exists(up)) return $"{up} is a file, not a folder";
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"the folder {folder} cannot be made ({e.Message})"; }
+        return null;
     }
 
     /// <summary>The program's version, as the build stamped it.</summary>
@@ -191,15 +201,17 @@ public static class GameRun
             Remembered = fit ? WindowMemory.Read(world.Preferences) : null,
             Icon = GameIcon.Draw,
         };
-        // The scene loads on a worker while the window and its GL context open, the two longest waits
-        // before the first frame. They share only the log, which locks: a load touches no GL (textures
-        // and meshes go up on this thread when the host attaches and draws) and reads no window input.
-        var loading = Task.Run(() => world.LoadSceneNow(scene));
+        // The scene's objects are built on a worker while the window and its GL context open, the two
+        // longest waits before the first frame. Building runs no component step, touches no GL (textures
+        // and meshes go up on this thread when the host attaches and draws) and reads no window input;
+        // meanwhile this thread touches only the log, which locks, and the audio, which building leaves
+        // alone. The scene then starts here, on the world's own thread, where every OnCreate runs.
+        var preparing = Task.Run(() => world.PrepareScene(scene));
         WindowHost host;
         try { host = new WindowHost(settings, world.Log); }
         catch (WindowUnavailableException e)
         {
-            loading.Wait();
+            preparing.Wait();
             stderr.WriteLine($"pipewright: {e.Message}");
             return 1;
         }
@@ -208,7 +220,7 @@ public static class GameRun
         {
             if (audio != null) world.Audio.Output = audio;
             if (options.FixedStep) host.FixedStep = 1f / 60f;
-            bool loaded = loading.GetAwaiter().GetResult();
+            bool loaded = world.LoadPrepared(preparing.GetAwaiter().GetResult());
             host.Attach(world, script != null ? new ScriptPlayer(world, script) : null);
             if (!loaded)
             {

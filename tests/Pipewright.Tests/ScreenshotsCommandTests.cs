@@ -110,4 +110,42 @@ public sealed class ScreenshotsCommandTests
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
+
+    // These lines printed "wrote a.png" and exited 0 without a picture.
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("--help")]
+    [InlineData("--list-scenes")]
+    public async Task A_line_whose_run_takes_no_picture_is_an_error_and_keeps_the_old_picture(string flag)
+    {
+        var folder = Directory.CreateTempSubdirectory("pipewright-pictures-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, ScreenshotsCommand.ListFile), $"a.png {flag}\n");
+            File.WriteAllText(Path.Combine(folder, "a.png"), "the old picture");
+            var run = await ChildProgram.Run(new Dictionary<string, string?>(), "screenshots", folder);
+            Assert.Equal(1, run.Code);
+            Assert.DoesNotContain("wrote", run.Out);
+            Assert.Equal($"pipewright: a.png: the run ended without taking the picture (its flags: {flag})", run.Line);
+            Assert.Equal("the old picture", File.ReadAllText(Path.Combine(folder, "a.png")));
+            Assert.Equal(["a.png", ScreenshotsCommand.ListFile], Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
+    public void An_out_that_is_a_file_is_one_line()
+    {
+        var folder = Directory.CreateTempSubdirectory("pipewright-pictures-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, ScreenshotsCommand.ListFile), "a.png --version\n");
+            var file = Path.Combine(folder, "out");
+            File.WriteAllText(file, "");
+            var stderr = new StringWriter();
+            Assert.Equal(2, ScreenshotsCommand.Run(["screenshots", folder, "--out", file], TextWriter.Null, stderr));
+            Assert.Equal($"pipewright: --out {file}: that is a file, not a folder", stderr.ToString().Trim());
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
 }

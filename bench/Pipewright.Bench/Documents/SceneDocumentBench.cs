@@ -49,6 +49,7 @@ public class SceneDocumentBench
     {
         ComponentTypes.Register(typeof(BenchPiece).Assembly);
         ComponentTypes.Register(typeof(MonoDI).Assembly);
+        Pipewright.Game.Scenery.SceneryShaders.Register();
         _dir = Path.Combine(Path.GetTempPath(), "pipewright-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(_dir, "scenes"));
         Directory.CreateDirectory(Path.Combine(_dir, "templates"));

@@ -344,4 +344,18 @@ public sealed class ProgressionTests
         build.Host.StepSeconds(FinishLevelHandler.WinPopUpDelay + 0.1f);
         Assert.Equal(100, build.Pref(MoneySystem.PlayerMoneyPrefsId));
     }
+
+    // A 10-digit balance wrapped onto two lines of its box.
+    [Theory]
+    [InlineData(1234567, 1f)]
+    [InlineData(2147483647, 0.7f)]
+    public void The_coin_label_keeps_any_balance_on_one_line(int coins, float scale)
+    {
+        using var build = LevelBuild.Create(Prefs((MoneySystem.PlayerMoneyPrefsId, coins)));
+        build.Boot();
+        var label = build.Object("Canvas/Hud/Coins/Amount").GetComponent<UiText>()!;
+        Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
+        Assert.False(label.Wrap);
+        Assert.Equal(60f * scale, label.FontSize, 3);
+    }
 }

@@ -77,6 +77,21 @@ public sealed class StoreSampleTests : IDisposable
         Stop(second);
     }
 
+    // A save that did not load leaves the store in memory; the log said "saved" over it all the same.
+    [Fact]
+    public void A_store_that_lives_in_memory_is_never_reported_as_saved()
+    {
+        var path = Path.Combine(_dataFolder, "store_sample.sav");
+        File.CreateSymbolicLink(path, "/dev/zero");
+        var first = Start();
+        using var capture = first.Host.World.Log.Capture();
+        first.Take.Click();
+        Unload(first.Host);
+        Assert.DoesNotContain(capture.Lines, l => l.Text.Contains("saved " + path, StringComparison.Ordinal));
+        Assert.Contains(capture.Warnings, l => l.Text.Contains($"{path} was not saved", StringComparison.Ordinal));
+        Assert.Equal("/dev/zero", new FileInfo(path).LinkTarget); // what stands there is left alone
+    }
+
     [Fact]
     public void The_balance_grows_while_away_and_the_daily_panel_offers_todays_rewards()
     {
