@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pipewright.Engine;
 using Pipewright.Game.Level;
+using Pipewright.Game.Rules;
 
 namespace Pipewright.Content.Tests;
 
@@ -71,6 +72,16 @@ public class LevelMapTests
         var host = OpenMap(LevelCount, stars);
         Assert.Equal(complete, host.World.FindFirst<LevelMap>()!.IsComplete);
         Assert.Equal(complete ? LevelMap.CompleteText : $"{LevelCount} of {LevelCount} levels open", host.World.Find("Canvas/Status")!.GetComponent<UiText>()!.Text);
+    }
+
+    // Every level with stars and the level reached at 2 said "Every level won" over 28 locked tiles.
+    [Fact]
+    public void The_status_line_counts_the_open_tiles_whatever_stars_are_kept()
+    {
+        var stars = Enumerable.Range(1, LevelCount).Select(i => ($"level_{i:00}", 3)).ToArray();
+        var host = OpenMap(2, stars);
+        Assert.Equal(LevelCount - 2, host.World.FindFirst<LevelMap>()!.Tiles.Count(t => t.IsLocked));
+        Assert.Equal($"2 of {LevelCount} levels open", host.World.Find("Canvas/Status")!.GetComponent<UiText>()!.Text);
     }
 
     [Fact]

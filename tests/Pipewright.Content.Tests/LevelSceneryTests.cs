@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pipewright.Engine;
 using Pipewright.Game.Scenery;
+using Pipewright.Game.Rules;
 
 namespace Pipewright.Content.Tests;
 

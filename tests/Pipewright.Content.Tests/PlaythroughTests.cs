@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pipewright.Engine;
 using Pipewright.Game.Level;
+using Pipewright.Game.Rules;
 
 namespace Pipewright.Content.Tests;
 
@@ -49,6 +50,23 @@ public class PlaythroughTests
         Assert.Equal(index + 1, world.Preferences.GetInt("CurrentScene", 1));
         Assert.Equal(2, world.Preferences.GetInt("TotalFinishedScenes", 1));
         Assert.Equal(100, world.Preferences.GetInt("PlayerMoney", 0));
+        Assert.Empty(session.Errors);
+    }
+
+    [Theory]
+    [InlineData("01")]
+    [InlineData("18")]
+    public void A_level_built_from_its_map_at_load_time_plays_as_the_built_scene(string level)
+    {
+        var solution = Solution.Parse(File.ReadAllText(Path.Combine(Repository.Content, "levels", level + ".solution")), level);
+        var map = MapParser.ReadFile(Repository.Map(level), $"levels/{level}.map");
+        var host = LevelSession.CreateHost(Repository.Content, solution.Seed);
+        var library = host.World.GetService<ContentLibrary>()!;
+        Assert.True(host.World.LoadSceneNow(new MapScene(library, "level_" + level, map, $"levels/{level}.map")));
+        using var session = LevelSession.Follow(host);
+
+        session.Play(solution.Moves);
+        Assert.True(session.Won, $"level {level}: {string.Join(", ", session.Finishes)}");
         Assert.Empty(session.Errors);
     }
 

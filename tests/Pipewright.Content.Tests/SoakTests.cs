@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pipewright.Engine;
-using Xunit.Abstractions;
 
 namespace Pipewright.Content.Tests;
 

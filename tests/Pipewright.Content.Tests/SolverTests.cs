@@ -1,3 +1,4 @@
+using Pipewright.Game.Rules;
 namespace Pipewright.Content.Tests;
 
 public class SolverTests

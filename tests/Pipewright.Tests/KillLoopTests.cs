@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Pipewright.Content;
+using Pipewright.Game.Rules;
 
 namespace Pipewright.Tests;
 
@@ -15,7 +16,7 @@ public sealed class KillLoopTests : IDisposable
 {
     const int Runs = 8;
     readonly string _data = Directory.CreateTempSubdirectory("pipewright-kill-").FullName;
-    readonly string _content = GameBootstrap.FindContentDirectory()!;
+    readonly string _content = Pipewright.Engine.ContentFolder.Find()!;
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Pipewright.Content;
+using Pipewright.Game.Rules;
 
 namespace Pipewright.Bench.Board;
 

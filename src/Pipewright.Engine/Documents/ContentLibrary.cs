@@ -49,7 +49,6 @@ public sealed class ContentLibrary
     /// Where the program finds its content: the content/ folder next to the executable, which the
     /// program's project copies there at build time.
     /// </summary>
-    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content");
 
     public World World { get; }
 
@@ -58,7 +57,7 @@ public sealed class ContentLibrary
 
     /// <summary>
     /// Opens the content folder <paramref name="contentDirectory"/> (by default the world's
-    /// <see cref="World.ContentDirectory"/>, else <see cref="DefaultDirectory"/>): appends the build
+    /// <see cref="World.ContentDirectory"/>, else <see cref="ContentFolder.FindOrBesideProgram"/>): appends the build
     /// scenes of build.json to <see cref="World.Scenes"/> in order, makes every scene document loadable
     /// by name, and registers the library as a world service. A broken or missing build.json throws
     /// <see cref="SceneLoadException"/>.
@@ -66,7 +65,7 @@ public sealed class ContentLibrary
     public static ContentLibrary Open(World world, string? contentDirectory = null)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var directory = Path.GetFullPath(contentDirectory ?? world.ContentDirectory ?? DefaultDirectory);
+        var directory = Path.GetFullPath(contentDirectory ?? world.ContentDirectory ?? ContentFolder.FindOrBesideProgram());
         var library = new ContentLibrary(world, directory);
         library.ReadBuildList();
         world.SetService(library);
@@ -123,6 +122,16 @@ public sealed class ContentLibrary
         if (!File.Exists(Path.Combine(Directory, file))) throw new DocumentSite(file).Fail("the scene file is missing");
         using var document = Parse(file);
         DocumentReader.BuildScene(this, file, document.RootElement, scene);
+        return 0;
+    });
+
+    /// <summary>
+    /// Builds a scene from a document made in memory (a level built from a board map at run time);
+    /// <paramref name="file"/> names it in messages.
+    /// </summary>
+    public void BuildScene(string file, JsonElement document, Scene scene) => InRead(() =>
+    {
+        DocumentReader.BuildScene(this, file, document, scene);
         return 0;
     });
 
@@ -234,7 +243,11 @@ public sealed class ContentLibrary
             {
                 case "type": break;
                 case "name": material.Name = DocumentReader.ReadString(p.Value, at); break;
-                case "shader": material.Shader = DocumentReader.ReadString(p.Value, at); break;
+                case "shader":
+                    var shader = DocumentReader.ReadString(p.Value, at);
+                    if (!ShaderKinds.IsKnown(shader)) throw at.Fail($"unknown shader kind '{shader}'; the kinds are {ShaderKinds.Names()}");
+                    material.Shader = shader;
+                    break;
                 case "color": material.Color = (Color)reader.ReadValue(p.Value, typeof(Color), at, null)!; break;
                 case "floats": ReadTable(p.Value, at, typeof(float), (k, v) => material.SetFloat(k, (float)v)); break;
                 case "colors": ReadTable(p.Value, at, typeof(Color), (k, v) => material.SetColor(k, (Color)v)); break;
@@ -285,8 +298,8 @@ public sealed class ContentLibrary
     JsonDocument Parse(string file)
     {
         string text;
-        try { text = File.ReadAllText(Path.Combine(Directory, file)); }
-        catch (IOException e) { throw new DocumentSite(file).Fail($"can't be read: {e.Message}", e); }
+        try { text = RegularFile.ReadAllText(Path.Combine(Directory, file)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new DocumentSite(file).Fail($"can't be read: {e.Message}", e); }
         try { return JsonDocument.Parse(text, ParseOptions); }
         catch (JsonException e)
         {

@@ -53,7 +53,7 @@ public sealed class GridEndingsTests
 
     [Theory]
     [MemberData(nameof(DeadEnds))]
-    public void EachDeadEndLosesTheBoardAndTheRunnerNeverLeavesIt(string name, float y, float z, string side, string tag, float angle, string why)
+    public void Each_dead_end_loses_the_board_and_the_runner_never_leaves_it(string name, float y, float z, string side, string tag, float angle, string why)
     {
         var (kit, referee, runner) = Board(y, z, side, tag, angle);
         kit.Host.StepSeconds(1f);
@@ -66,7 +66,7 @@ public sealed class GridEndingsTests
     }
 
     [Fact]
-    public void ARunnerThatCanStillMoveOnOrHasWonIsNotLost()
+    public void A_runner_that_can_still_move_on_or_has_won_is_not_lost()
     {
         // A lying piece: the runner goes through to (0, 1), a free cell: it waits there for the next piece.
         var (kit, referee, runner) = Board(0, 0, "left", "SmallPipe", 90f);
@@ -98,7 +98,7 @@ public sealed class GridEndingsTests
 
     [Theory]
     [MemberData(nameof(Drops))]
-    public void ADropFitsOnlyOnFreeCellsOfTheBoard(string tag, float angle, int y, int z, bool fits)
+    public void A_drop_fits_only_on_free_cells_of_the_board(string tag, float angle, int y, int z, bool fits)
     {
         var (kit, referee, _) = Board(1, -2, "left", "SmallPipe", 0f);
         var o = kit.World.CreateObject(tag);

@@ -87,7 +87,7 @@ public sealed class GridSceneTests
     }
 
     [Fact]
-    public void TheSceneStartsWithTheRunnerPastTheStartStretchAndEverythingInPlace()
+    public void The_scene_starts_with_the_runner_past_the_start_stretch_and_everything_in_place()
     {
         var play = new Play(seed: 3);
         Assert.Equal((-3, -1), play.RunnerCell);
@@ -105,7 +105,7 @@ public sealed class GridSceneTests
     [Theory]
     [InlineData(3)]
     [InlineData(11)]
-    public void ScriptedDragsFromTheButtonsLeadTheRunnerToTheFinish(int seed)
+    public void Scripted_drags_from_the_buttons_lead_the_runner_to_the_finish(int seed)
     {
         var play = new Play(seed);
         int drags = 0;
@@ -159,7 +159,7 @@ public sealed class GridSceneTests
     }
 
     [Fact]
-    public void EveryBoardLaysOutCleanlyWithTheRunnerOnAFreeCellAndAnOpeningToTheFinish()
+    public void Every_board_lays_out_cleanly_with_the_runner_on_a_free_cell_and_an_opening_to_the_finish()
     {
         var play = new Play(seed: 3);
         int count = play.World.FindFirst<GridBoards>()!.Count;
@@ -184,7 +184,7 @@ public sealed class GridSceneTests
     }
 
     [Fact]
-    public void ThePanelDealsEveryPieceKind()
+    public void The_panel_deals_every_piece_kind()
     {
         var play = new Play(seed: 5);
         var seen = new HashSet<string>();
@@ -199,7 +199,7 @@ public sealed class GridSceneTests
     }
 
     [Fact]
-    public void APieceSettledWhereTheRunnerCannotEnterShowsTheLosePopUpAndRestartPlaysTheBoardAgain()
+    public void A_piece_settled_where_the_runner_cannot_enter_shows_the_lose_pop_up_and_restart_plays_the_board_again()
     {
         var play = new Play(seed: 3);
         var templates = play.World.FindFirst<ArraysAddPipes>()!.templatePipes;
@@ -221,7 +221,7 @@ public sealed class GridSceneTests
     }
 
     [Fact]
-    public void ARefusedDropIsShownRedAndGoesInAPuffLeavingThePanelAsItWas()
+    public void A_refused_drop_is_shown_red_and_goes_in_a_puff_leaving_the_panel_as_it_was()
     {
         var play = new Play(seed: 3);
         var before = play.Panel.CreatedButtonsList.ToList();
@@ -249,7 +249,7 @@ public sealed class GridSceneTests
     }
 
     [Fact]
-    public void TheCellUnderADraggedPieceIsLitAndTheRestartButtonReloadsTheScene()
+    public void The_cell_under_a_dragged_piece_is_lit_and_the_restart_button_reloads_the_scene()
     {
         var play = new Play(seed: 3);
         var button = play.Panel.CreatedButtonsList[0];
@@ -276,7 +276,7 @@ public sealed class GridSceneTests
     }
 
     [Fact]
-    public void ABrokenGridDocumentIsOneErrorNamingTheFileAndObject()
+    public void A_broken_grid_document_is_one_error_naming_the_file_and_object()
     {
         var folder = Path.Combine(Path.GetTempPath(), $"pipewright-grid-{Guid.NewGuid():N}");
         try
