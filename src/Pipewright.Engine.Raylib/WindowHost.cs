@@ -356,10 +356,14 @@ public sealed class WindowHost : IDisposable
 
     static CapturedImage ReadScreen() => Read(RL.LoadImageFromScreen());
 
-    /// <summary>A picture file (PNG) read into memory; needs no window. Null when it cannot be read.</summary>
+    /// <summary>A picture file (PNG) read into memory; needs no window. Null when it cannot be read or is damaged.</summary>
     public static CapturedImage? ReadFile(string path)
     {
-        var image = RL.LoadImage(path);
+        byte[] bytes;
+        try { bytes = RegularFile.ReadAllBytes(path, AssetCache.MaxFileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (PngFileCheck.Problem(bytes) != null) return null;
+        var image = RL.LoadImageFromMemory(".png", bytes);
         if (!RL.IsImageValid(image)) { RL.UnloadImage(image); return null; }
         return Read(image);
     }

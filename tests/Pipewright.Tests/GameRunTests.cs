@@ -341,7 +341,7 @@ public sealed class GameRunTests
         try
         {
             Directory.CreateDirectory(Path.Combine(content, "scenes"));
-            File.Copy(Path.Combine(GameBootstrap.FindContentDirectory()!, "scenes", "first.scene.json"), Path.Combine(content, "scenes", "first.scene.json"));
+            File.Copy(Path.Combine(Pipewright.Engine.ContentFolder.Find()!, "scenes", "first.scene.json"), Path.Combine(content, "scenes", "first.scene.json"));
             File.WriteAllText(Path.Combine(content, "build.json"), """{ "build": ["first"] }""");
             var run = await ChildProgram.Run(new Dictionary<string, string?> { ["PIPEWRIGHT_CONTENT"] = content }, "--headless", "--frames", "10", "--data-dir", data);
             Assert.Equal(1, run.Code);
@@ -352,5 +352,35 @@ public sealed class GameRunTests
             Directory.Delete(content, true);
             Directory.Delete(data, true);
         }
+    }
+
+    // The game and the levels tools once found the content folder by three different rules.
+    [Fact]
+    public async Task The_content_folder_is_the_variables_else_the_working_folders_else_the_programs()
+    {
+        var root = Directory.CreateTempSubdirectory("pipewright-find-").FullName;
+        try
+        {
+            foreach (var (folder, scene) in new[] { ("work", "from_work"), ("named", "from_variable") })
+            {
+                Directory.CreateDirectory(Path.Combine(root, folder, "content", "scenes"));
+                File.WriteAllText(Path.Combine(root, folder, "content", "build.json"), $$"""{"build": ["{{scene}}"]}""");
+                File.WriteAllText(Path.Combine(root, folder, "content", "scenes", scene + ".scene.json"), """{"objects": []}""");
+            }
+            var below = Directory.CreateDirectory(Path.Combine(root, "work", "deeper")).FullName;
+            var noVariable = new Dictionary<string, string?> { [Pipewright.Engine.ContentFolder.Variable] = null };
+
+            var fromWork = await ChildProgram.RunIn(below, noVariable, "--list-scenes");
+            Assert.True(fromWork.Code == 0, fromWork.Err);
+            Assert.StartsWith("0  from_work", fromWork.Out);
+
+            var named = await ChildProgram.RunIn(below, new Dictionary<string, string?> { [Pipewright.Engine.ContentFolder.Variable] = Path.Combine(root, "named", "content") }, "--list-scenes");
+            Assert.StartsWith("0  from_variable", named.Out);
+
+            // Elsewhere the copy beside the program is found, as an installed game finds its own.
+            var elsewhere = await ChildProgram.RunIn(root, noVariable, "--list-scenes");
+            Assert.StartsWith("0  first", elsewhere.Out);
+        }
+        finally { Directory.Delete(root, true); }
     }
 }

@@ -16,7 +16,7 @@ public sealed class KillLoopTests : IDisposable
 {
     const int Runs = 8;
     readonly string _data = Directory.CreateTempSubdirectory("pipewright-kill-").FullName;
-    readonly string _content = GameBootstrap.FindContentDirectory()!;
+    readonly string _content = Pipewright.Engine.ContentFolder.Find()!;
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 

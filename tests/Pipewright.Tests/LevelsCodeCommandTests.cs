@@ -16,7 +16,7 @@ public sealed class LevelsCodeCommandTests : IDisposable
         return (code, stdout.ToString(), stderr.ToString());
     }
 
-    static string Level(string number) => Path.Combine(GameBootstrap.FindContentDirectory()!, "levels", number + ".map");
+    static string Level(string number) => Path.Combine(Pipewright.Engine.ContentFolder.Find()!, "levels", number + ".map");
 
     [Fact]
     public void A_map_s_code_decodes_to_the_same_map_headed_by_the_solver_s_verdict()

@@ -116,18 +116,17 @@ public sealed class ScreenshotsCommandTests
     [InlineData("--version")]
     [InlineData("--help")]
     [InlineData("--list-scenes")]
-    public void A_line_whose_run_takes_no_picture_is_an_error_and_keeps_the_old_picture(string flag)
+    public async Task A_line_whose_run_takes_no_picture_is_an_error_and_keeps_the_old_picture(string flag)
     {
         var folder = Directory.CreateTempSubdirectory("pipewright-pictures-").FullName;
         try
         {
             File.WriteAllText(Path.Combine(folder, ScreenshotsCommand.ListFile), $"a.png {flag}\n");
             File.WriteAllText(Path.Combine(folder, "a.png"), "the old picture");
-            var stdout = new StringWriter();
-            var stderr = new StringWriter();
-            Assert.Equal(1, ScreenshotsCommand.Run(["screenshots", folder], stdout, stderr));
-            Assert.DoesNotContain("wrote", stdout.ToString());
-            Assert.Equal($"pipewright: a.png: the run ended without taking the picture (its flags: {flag})", stderr.ToString().Trim());
+            var run = await ChildProgram.Run(new Dictionary<string, string?>(), "screenshots", folder);
+            Assert.Equal(1, run.Code);
+            Assert.DoesNotContain("wrote", run.Out);
+            Assert.Equal($"pipewright: a.png: the run ended without taking the picture (its flags: {flag})", run.Line);
             Assert.Equal("the old picture", File.ReadAllText(Path.Combine(folder, "a.png")));
             Assert.Equal(["a.png", ScreenshotsCommand.ListFile], Directory.GetFiles(folder).Select(Path.GetFileName).Order());
         }

@@ -49,7 +49,6 @@ public sealed class ContentLibrary
     /// Where the program finds its content: the content/ folder next to the executable, which the
     /// program's project copies there at build time.
     /// </summary>
-    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content");
 
     public World World { get; }
 
@@ -58,7 +57,7 @@ public sealed class ContentLibrary
 
     /// <summary>
     /// Opens the content folder <paramref name="contentDirectory"/> (by default the world's
-    /// <see cref="World.ContentDirectory"/>, else <see cref="DefaultDirectory"/>): appends the build
+    /// <see cref="World.ContentDirectory"/>, else <see cref="ContentFolder.FindOrBesideProgram"/>): appends the build
     /// scenes of build.json to <see cref="World.Scenes"/> in order, makes every scene document loadable
     /// by name, and registers the library as a world service. A broken or missing build.json throws
     /// <see cref="SceneLoadException"/>.
@@ -66,7 +65,7 @@ public sealed class ContentLibrary
     public static ContentLibrary Open(World world, string? contentDirectory = null)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var directory = Path.GetFullPath(contentDirectory ?? world.ContentDirectory ?? DefaultDirectory);
+        var directory = Path.GetFullPath(contentDirectory ?? world.ContentDirectory ?? ContentFolder.FindOrBesideProgram());
         var library = new ContentLibrary(world, directory);
         library.ReadBuildList();
         world.SetService(library);

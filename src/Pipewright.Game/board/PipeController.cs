@@ -142,8 +142,9 @@ public sealed class PipeController : InjectedMono
         place = null;
         runInto = null;
         if (!wet) return WayOn.None;
-        foreach (var c in _connectionControllers)
-            if (c != null && c.Cast(out var hit) && hit.Object.Tag == BoardAxes.EndTag) return WayOn.Win;
+        if (Rules.PieceKinds.Of(_pipeType).ExitRule == Rules.PieceExitRule.FarDrain || !PlaceBeside())
+            foreach (var c in _connectionControllers)
+                if (c != null && c.Cast(out var hit) && hit.Object.Tag == BoardAxes.EndTag) return WayOn.Win;
         foreach (var c in _connectionControllers)
         {
             if (c == null || !c.Cast(out var hit, BoardAxes.JointRay) || hit.Object.Tag != BoardAxes.ConnectionTag) continue;
@@ -160,6 +161,18 @@ public sealed class PipeController : InjectedMono
             return WayOn.Open;
         }
         return WayOn.None;
+    }
+
+    static readonly Vector3[] BoardDirections = [Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+
+    // A place, free or taken, next to the piece: the 1.2-unit rays from its centre see only places.
+    bool PlaceBeside()
+    {
+        foreach (var direction in BoardDirections)
+            if (World.Physics.Raycast(Node.Position, direction, out var hit, 1.2f, BoardAxes.PlaceMask)
+                && hit.Object.GetComponent<InstalationPlaceController>() != null)
+                return true;
+        return false;
     }
 
     /// <summary>

@@ -129,7 +129,10 @@ public sealed class PipesManager : InjectedMono
             }
             var copy = World.Instantiate(template, position.Node.Position, position.Node.Rotation);
             _startingPipes.Add(copy);
-            copy.Node.Rotate(System.Numerics.Vector3.UnitZ, Rotate());
+            // The roll is drawn for every piece, fixed or not, so a fixed one leaves the others' rolls as they were.
+            float angle = Rotate();
+            if (i < config.ArrivalRolls.Length && config.ArrivalRolls[i] is >= 0 and <= 3 and var roll) angle = 90f * roll;
+            copy.Node.Rotate(System.Numerics.Vector3.UnitZ, angle);
             copy.Node.Rotate(System.Numerics.Vector3.UnitY, 180f);
         }
     }

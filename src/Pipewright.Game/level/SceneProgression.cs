@@ -30,14 +30,14 @@ public class SceneProgression : InjectedMono
     /// <summary>Build index of the level reached (1 when absent).</summary>
     public int CurrentScene
     {
-        get => Prefs.GetInt(CurrentSceneKey, 1);
+        get => Prefs.GetInt(CurrentSceneKey, PreferenceKeys.CurrentScene.Default);
         set => Prefs.SetInt(CurrentSceneKey, value);
     }
 
     /// <summary>Finished levels plus one (1 when absent); shown as the level number.</summary>
     public int TotalFinishedScenes
     {
-        get => Prefs.GetInt(TotalFinishedScenesKey, 1);
+        get => Prefs.GetInt(TotalFinishedScenesKey, PreferenceKeys.TotalFinishedScenes.Default);
         set => Prefs.SetInt(TotalFinishedScenesKey, value);
     }
 

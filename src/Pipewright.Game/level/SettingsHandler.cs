@@ -29,7 +29,7 @@ public sealed class SettingsHandler : Component
     /// <summary>The haptics switch of the running world's preferences (off without a world).</summary>
     public static bool IsHaptic
     {
-        get => World.Current?.Preferences.GetInt(HapticId, 0) is { } v && v != 0;
+        get => World.Current is { } world && PreferenceKeys.Haptic.Read(world) != 0;
         set => World.Current?.Preferences.SetInt(HapticId, value ? 1 : 0);
     }
 

@@ -7,7 +7,7 @@ namespace Pipewright.Game.Rules;
 /// <item>The network scan: water runs from the source through joints (two neighbouring openings that
 /// face each other). A wet opening next to the drain wins.</item>
 /// <item>The newest piece decides, when it is wet: an opening whose line (over empty cells) meets the
-/// drain first wins; a joint into a piece that stood on the board from the start and that the path has
+/// drain first wins (an elbow's only when no place lies next to it, <see cref="PieceExitRule"/>); a joint into a piece that stood on the board from the start and that the path has
 /// not taken yet makes that piece the newest (it decides in turn); a free place next to an open end
 /// opens the supply and becomes the place the next pick lands on.</item>
 /// <item>Otherwise the supply closes, and when no quarter turn of the newest piece would give it one of
@@ -215,8 +215,9 @@ public sealed class BoardSimulation
     {
         next = default;
         if (!wet) return Way.None;
-        foreach (var side in piece.Openings)
-            if (FirstAlong(at, side) is { } hit && _map[hit.R, hit.C].Kind == CellKind.Target) return Way.Win;
+        if (PieceKinds.Of(piece.Turns.Kind).ExitRule == PieceExitRule.FarDrain || !PlaceBeside(at))
+            foreach (var side in piece.Openings)
+                if (FirstAlong(at, side) is { } hit && _map[hit.R, hit.C].Kind == CellKind.Target) return Way.Win;
         foreach (var side in piece.Openings)
         {
             var (r, c) = Next(at, side, 1);
@@ -233,6 +234,16 @@ public sealed class BoardSimulation
             return Way.Open;
         }
         return Way.None;
+    }
+
+    bool PlaceBeside((int R, int C) at)
+    {
+        foreach (var side in Sides.All)
+        {
+            var (r, c) = Next(at, side, 1);
+            if (_map.Inside(r, c) && _map[r, c].Kind is CellKind.Place or CellKind.Piece) return true;
+        }
+        return false;
     }
 
     // The first cell that is not empty along a line from an opening, as an unlimited ray meets it.

@@ -235,18 +235,23 @@ public static class LevelBuilder
     static JsonObject[] Services(BoardMap map)
     {
         var templates = new JsonArray(map.Supply.Select(s => (JsonNode)new JsonObject { ["template"] = TemplateOf(s.Kind) }).ToArray());
+        var config = new JsonObject
+        {
+            ["PieceTemplates"] = templates,
+            ["FirstPlacePipeCount"] = map.Supply[0].Count,
+            ["SecondPlacePipeCount"] = map.Supply[1].Count,
+            ["ThirdlacePipeCount"] = map.Supply[2].Count,
+        };
+        // Only a map that fixes an arrival writes the rolls, so the other levels' documents stay as they were.
+        if (map.Supply.Any(s => s.Arrival != null))
+            config["ArrivalRolls"] = new JsonArray(map.Supply
+                .Select(s => (JsonNode)(s.Arrival is { } turns ? BoardLayout.RollFor(PieceKinds.Of(s.Kind), turns) : -1)).ToArray());
         return
         [
             new JsonObject
             {
                 ["type"] = "ConfigsHandler",
-                ["_pipesConfig"] = new JsonObject
-                {
-                    ["PieceTemplates"] = templates,
-                    ["FirstPlacePipeCount"] = map.Supply[0].Count,
-                    ["SecondPlacePipeCount"] = map.Supply[1].Count,
-                    ["ThirdlacePipeCount"] = map.Supply[2].Count,
-                },
+                ["_pipesConfig"] = config,
             },
             new JsonObject
             {

@@ -91,8 +91,8 @@ public static class MapParser
             var entry = line[pos..end];
             int entryColumn = pos + 1 + (entry.Length - entry.TrimStart().Length);
             var words = Words(entry, pos);
-            if (words.Count != 2)
-                throw new MapException(file, lineNo, entryColumn, $"expected a supply entry 'KIND COUNT' (straight 3, elbow 1), not '{entry.Trim()}'");
+            if (words.Count is not (2 or 4) || (words.Count == 4 && words[2].Text != "as"))
+                throw new MapException(file, lineNo, entryColumn, $"expected a supply entry 'KIND COUNT' or 'KIND COUNT as SYMBOL' (straight 3, elbow 1 as L), not '{entry.Trim()}'");
             var (kindText, kindColumn) = words[0];
             var (countText, countColumn) = words[1];
             var kind = PieceKinds.Named(kindText)?.Kind
@@ -101,7 +101,17 @@ public static class MapParser
                 throw new MapException(file, lineNo, countColumn, $"expected a count (a whole number), not '{countText}'");
             // A supply place whose count starts at 0 never runs out in the game, which no level means.
             if (count < 1) throw new MapException(file, lineNo, countColumn, "expected a count of at least 1");
-            slots.Add(new SupplySlot(kind, count));
+            int? arrival = null;
+            if (words.Count == 4)
+            {
+                // The piece arrives showing this symbol, whatever the seed.
+                var (symbol, symbolColumn) = words[3];
+                var info = PieceKinds.Of(kind);
+                arrival = symbol.Length == 1 ? info.Symbols.IndexOf(symbol[0]) : -1;
+                if (arrival < 0)
+                    throw new MapException(file, lineNo, symbolColumn, $"expected how the {info.Name} arrives, one of {string.Join(" ", info.Symbols.ToCharArray())}, not '{symbol}'");
+            }
+            slots.Add(new SupplySlot(kind, count, arrival));
             if (end >= line.Length) break;
             pos = end + 1;
         }

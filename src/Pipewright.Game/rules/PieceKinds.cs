@@ -15,7 +15,8 @@ namespace Pipewright.Game.Rules;
 /// <param name="Type">The game's piece type of the kind.</param>
 /// <param name="Symmetry">Quarter turns after which the piece's openings are the same set again.</param>
 /// <param name="Openings">Openings after 0 quarter turns, in the order of the template's connectors.</param>
-public sealed record PieceKindInfo(PieceKind Kind, string Name, string Symbols, string Template, Enums.PipeType Type, int Symmetry, Side[] Openings)
+/// <param name="ExitRule">When a wet newest piece of the kind wins at a drain its line meets from afar.</param>
+public sealed record PieceKindInfo(PieceKind Kind, string Name, string Symbols, string Template, Enums.PipeType Type, int Symmetry, Side[] Openings, PieceExitRule ExitRule)
 {
     /// <summary>
     /// The openings after <paramref name="turns"/> quarter turns. A built piece stands with its forward
@@ -36,12 +37,21 @@ public sealed record PieceKindInfo(PieceKind Kind, string Name, string Symbols, 
     }
 }
 
+/// <summary>When a wet newest piece wins at a drain that its opening's line meets across empty cells.</summary>
+public enum PieceExitRule
+{
+    /// <summary>Always (the straight's rule).</summary>
+    FarDrain,
+    /// <summary>Only when no place, free or taken, lies next to the piece in the four board directions (the elbow's rule).</summary>
+    FarDrainWhenNoPlaceBeside,
+}
+
 /// <summary>The table of piece kinds: the one place the map parser, the builder, the rules model and the game learn what a piece is.</summary>
 public static class PieceKinds
 {
-    public static readonly PieceKindInfo Straight = new(PieceKind.Straight, "straight", "|-", "straight", Enums.PipeType.Straight, 2, [Side.Up, Side.Down]);
+    public static readonly PieceKindInfo Straight = new(PieceKind.Straight, "straight", "|-", "straight", Enums.PipeType.Straight, 2, [Side.Up, Side.Down], PieceExitRule.FarDrain);
 
-    public static readonly PieceKindInfo Elbow = new(PieceKind.Elbow, "elbow", "LJ7F", "elbow", Enums.PipeType.Elbow, 4, [Side.Up, Side.Right]);
+    public static readonly PieceKindInfo Elbow = new(PieceKind.Elbow, "elbow", "LJ7F", "elbow", Enums.PipeType.Elbow, 4, [Side.Up, Side.Right], PieceExitRule.FarDrainWhenNoPlaceBeside);
 
     public static readonly IReadOnlyList<PieceKindInfo> All = [Straight, Elbow];
 

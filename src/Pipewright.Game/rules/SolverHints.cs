@@ -36,19 +36,34 @@ public sealed class SolverHints : IHintAdvisor
         try
         {
             var map = played?.Map ?? MapParser.ReadFile(mapPath!, LevelFiles.DisplayName(mapPath!));
+            if (Unreadable(world) is { } problem)
+            {
+                world.Log.Warning($"hints: the level {world.Scene.Name} cannot be measured: {problem}");
+                return;
+            }
             _pieces = LevelPiecesReader.ReadPieces(world, map);
-            var manager = world.FindFirst<PipesManager>()!;
-            _supplyRotations = manager.StartingPipes.Select(p => p!.Node.Rotation).ToArray();
+            var supply = world.FindFirst<PipesManager>()!.StartingPipes;
+            _supplyRotations = supply.Select(p => p!.Node.Rotation).ToArray();
             foreach (var cell in _pieces.Standing.Keys)
                 _standing[cell] = LevelPiecesReader.StandingPiece(world, cell.Row, cell.Column)!.Node.Rotation;
             _map = map;
             var solution = played == null ? LevelFiles.SolutionPath(mapPath!) : "";
-            if (played == null && File.Exists(solution)) Learn(Solution.Parse(File.ReadAllText(solution), LevelFiles.DisplayName(solution)));
+            if (played == null && File.Exists(solution)) Learn(Solution.Parse(RegularFile.ReadAllText(solution), LevelFiles.DisplayName(solution)));
         }
-        catch (Exception e) when (e is MapException or IOException or InvalidOperationException or NullReferenceException)
+        catch (Exception e) when (e is MapException or IOException or InvalidOperationException)
         {
             world.Log.Warning($"hints: cannot read the level's map {mapPath}: {e.Message}");
         }
+    }
+
+    // What keeps the running level from being measured (the look-ups above rely on it), or null.
+    static string? Unreadable(World world)
+    {
+        if (world.FindFirst<PipesManager>() is not { } manager) return "it has no PipesManager";
+        var supply = manager.StartingPipes;
+        for (int i = 0; i < supply.Count; i++)
+            if (supply[i]?.GetComponent<PipeController>() == null) return $"supply place {i + 1} holds no piece";
+        return null;
     }
 
     // The recorded solution is a best way from the start, so from every state along it its next action
@@ -73,7 +88,7 @@ public sealed class SolverHints : IHintAdvisor
         var name = world.Scene.Name;
         const string prefix = "level_";
         if (!name.StartsWith(prefix, StringComparison.Ordinal)) return null;
-        var content = world.ContentDirectory ?? ContentLibrary.DefaultDirectory;
+        var content = world.ContentDirectory ?? ContentFolder.FindOrBesideProgram();
         return Path.Combine(LevelFiles.LevelsDirectory(content), name[prefix.Length..] + ".map");
     }
 
