@@ -1,8 +1,8 @@
 namespace Pipewright;
 
 /// <summary>
-/// Frame times of a run, for <c>--stats</c>: the median and 99th percentile of whole frames (also of those
-/// after the first second), the median
+/// Frame times of a run, for <c>--stats</c>: the median, 99th percentile and longest of whole frames
+/// (also of those after the first second), the median
 /// of their update and draw parts (window runs), the bytes a frame allocated after the first second,
 /// and when the first frame was done.
 /// </summary>
@@ -51,6 +51,12 @@ public sealed class FrameStats
     public double Median => Percentile(50);
     public double P99 => Percentile(99);
 
+    /// <summary>The longest frame: a single hitch the percentiles hide (one frame in thousands never reaches the 99th).</summary>
+    public double Longest => _seconds.Count > 0 ? _seconds.Max() : 0;
+
+    /// <summary>The longest frame after the first second, or <see cref="Longest"/> for a shorter run.</summary>
+    public double SettledLongest => _seconds.Count > SettlingFrames ? _seconds.Skip(SettlingFrames).Max() : Longest;
+
     /// <summary>The 99th percentile of the frames after the first second (loading and first draws left out).</summary>
     public double SettledP99 => _seconds.Count > SettlingFrames ? Percentile(_seconds.GetRange(SettlingFrames, _seconds.Count - SettlingFrames), 99) : P99;
 
@@ -62,6 +68,9 @@ public sealed class FrameStats
         var text = FormattableString.Invariant($"frames: {Count}, median frame time: {Median * 1000:0.00} ms, 99th percentile: {P99 * 1000:0.00} ms");
         if (Count > SettlingFrames)
             text += FormattableString.Invariant($" ({SettledP99 * 1000:0.00} ms after the first second)");
+        text += FormattableString.Invariant($", longest: {Longest * 1000:0.00} ms");
+        if (Count > SettlingFrames)
+            text += FormattableString.Invariant($" ({SettledLongest * 1000:0.00} ms after the first second)");
         if (_update.Count > 0)
             text += FormattableString.Invariant($", update {Percentile(_update, 50) * 1000:0.00} ms, draw {Percentile(_draw, 50) * 1000:0.00} ms (medians)");
         if (BytesPerFrame is { } bytes)
