@@ -123,6 +123,11 @@ public class KeyboardPlayTests
             Assert.Equal(writes + 1, world.Preferences.Writes);
             Key(host, Engine.Key.Down);
             Assert.NotSame(slider, world.Ui.Focus.Current);
+
+            // Escape backs out of the panel; the level is not paused behind it.
+            Key(host, Engine.Key.Escape);
+            Assert.False(world.FindFirst<SettingsHandler>()!.IsOpen);
+            Assert.False(world.FindFirst<PausePanel>()!.IsPaused);
         }
         finally { Directory.Delete(data, true); }
     }

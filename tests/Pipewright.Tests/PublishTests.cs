@@ -30,7 +30,10 @@ public sealed class PublishTests
             // And in a window, where there is a display (CI runs under one; there it must).
             if (Engine.Raylib.WindowHost.DisplayProblem() is not { } noDisplay)
             {
+                // A shared virtual screen under load can refuse one connection (README, "Two commands"); that alone is tried again.
                 var shown = Run(program, ["--scene", "level_01", "--frames", "3", "--window", "540x960", "--data-dir", data]);
+                for (int again = 0; again < 2 && shown.Code == 1 && shown.Err.Contains("the window system did not start"); again++)
+                    shown = Run(program, ["--scene", "level_01", "--frames", "3", "--window", "540x960", "--data-dir", data]);
                 Assert.True(shown.Code == 0, $"exit {shown.Code}: {shown.Err}");
             }
             else Assert.True(Environment.GetEnvironmentVariable("PIPEWRIGHT_REQUIRE_WINDOW") != "1", noDisplay);

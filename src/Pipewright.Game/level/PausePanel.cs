@@ -22,7 +22,8 @@ public sealed class PausePanel : InjectedMono
 
     protected override void OnFrame()
     {
-        if (World.Input.GetKeyDown(Key.Escape)) Toggle();
+        // With the settings panel open, Escape closes that panel instead.
+        if (World.Input.GetKeyDown(Key.Escape) && World.FindFirst<SettingsHandler>() is not { IsOpen: true }) Toggle();
     }
 
     public void Toggle()
