@@ -4,6 +4,8 @@ using Pipewright.Game.Board;
 using Pipewright.Game.Editor;
 using Pipewright.Game.Level;
 using Pipewright.Game.Rules;
+using Pipewright.Game.Map;
+using Pipewright.Game.Stars;
 
 namespace Pipewright.Content.Tests;
 

@@ -1,10 +1,11 @@
 using Pipewright.Engine;
 using Pipewright.Game.Board;
 using Pipewright.Game.Frame;
+using Pipewright.Game.Level;
 
 #pragma warning disable CS0649 // scene fields are set by scene documents
 
-namespace Pipewright.Game.Level;
+namespace Pipewright.Game.Stars;
 
 /// <summary>
 /// Rates the level's first win (<see cref="StarRating"/>) from the pieces and turns
