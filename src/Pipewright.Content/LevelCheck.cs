@@ -66,7 +66,8 @@ public static class LevelCheck
             if (moves == null) problems.Add("cannot be won: no sequence of picks and turns within the supply reaches the target");
             else
             {
-                difficulty = Difficulty.Measure(map, session.ReadPieces(map), moves);
+                // Rated on the map's own pieces, not this seed's rolls: the rating is the same under every seed.
+                difficulty = Difficulty.Rate(map);
                 session.Play(moves);
                 if (!session.Won) problems.Add($"the solver's way ({string.Join(", ", moves)}) does not win in the game: {Outcome(session)}");
             }

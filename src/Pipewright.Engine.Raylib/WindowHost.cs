@@ -207,10 +207,13 @@ public sealed class WindowHost : IDisposable
     /// <summary>Drives <paramref name="world"/> from now on, with the mouse and keyboard or with <paramref name="input"/> (given the window's size).</summary>
     public void Attach(World world, IInputSource? input = null)
     {
+        // The window and its GL context are this thread's; so must the world be.
+        world.Owner.Check("Attaching a world to the window");
         if (_world != null) _world.SceneLoaded -= OnSceneLoaded;
         _world = world;
         world.Input.Source = input == null ? new WindowInput() : new WindowSized(input);
         world.Debug.Enabled = _debugDraw;
+        world.SetService<IClipboard>(new RaylibClipboard());
         _assets.Retarget(world.ContentDirectory, world.Log);
         world.SceneLoaded += OnSceneLoaded;
         _assets.Preload(world.Scene);
@@ -245,6 +248,7 @@ public sealed class WindowHost : IDisposable
     public void Draw(Action? beforePresent = null)
     {
         var world = Attached;
+        world.Owner.Check("Drawing the world");
         StreamWriter? dump = null;
         if (_dumpPath != null)
         {

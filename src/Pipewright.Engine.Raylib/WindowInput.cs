@@ -21,6 +21,8 @@ public sealed class WindowInput : IInputSource
         (Key.Digit3, KeyboardKey.Three), (Key.Digit4, KeyboardKey.Four), (Key.Digit5, KeyboardKey.Five),
         (Key.Digit6, KeyboardKey.Six), (Key.Digit7, KeyboardKey.Seven), (Key.Digit8, KeyboardKey.Eight),
         (Key.Digit9, KeyboardKey.Nine),
+        (Key.Z, KeyboardKey.Z), (Key.Y, KeyboardKey.Y), (Key.C, KeyboardKey.C), (Key.V, KeyboardKey.V),
+        (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete),
     };
 
     public void Sample(InputFrame frame, long frameNumber)

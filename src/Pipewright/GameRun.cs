@@ -201,15 +201,17 @@ public static class GameRun
             Remembered = fit ? WindowMemory.Read(world.Preferences) : null,
             Icon = GameIcon.Draw,
         };
-        // The scene loads on a worker while the window and its GL context open, the two longest waits
-        // before the first frame. They share only the log, which locks: a load touches no GL (textures
-        // and meshes go up on this thread when the host attaches and draws) and reads no window input.
-        var loading = Task.Run(() => world.LoadSceneNow(scene));
+        // The scene's objects are built on a worker while the window and its GL context open, the two
+        // longest waits before the first frame. Building runs no component step, touches no GL (textures
+        // and meshes go up on this thread when the host attaches and draws) and reads no window input;
+        // meanwhile this thread touches only the log, which locks, and the audio, which building leaves
+        // alone. The scene then starts here, on the world's own thread, where every OnCreate runs.
+        var preparing = Task.Run(() => world.PrepareScene(scene));
         WindowHost host;
         try { host = new WindowHost(settings, world.Log); }
         catch (WindowUnavailableException e)
         {
-            loading.Wait();
+            preparing.Wait();
             stderr.WriteLine($"pipewright: {e.Message}");
             return 1;
         }
@@ -218,7 +220,7 @@ public static class GameRun
         {
             if (audio != null) world.Audio.Output = audio;
             if (options.FixedStep) host.FixedStep = 1f / 60f;
-            bool loaded = loading.GetAwaiter().GetResult();
+            bool loaded = world.LoadPrepared(preparing.GetAwaiter().GetResult());
             host.Attach(world, script != null ? new ScriptPlayer(world, script) : null);
             if (!loaded)
             {

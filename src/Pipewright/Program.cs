@@ -11,6 +11,7 @@ public static class Program
         {
             // Subcommands first, then the game's flags.
             if (args.Length > 0 && args[0] == "save") return Commands.SaveDumpCommand.Run(args, Console.Out, Console.Error);
+            if (args.Length > 1 && args[0] == "levels" && args[1] is "code" or "decode") return Commands.LevelsCodeCommand.Run(args, Console.Out, Console.Error);
             if (args.Length > 0 && args[0] == "levels") return Commands.LevelsCheckCommand.Run(args, Console.Out, Console.Error);
             if (args.Length > 0 && args[0] == "screenshots") return Commands.ScreenshotsCommand.Run(args, Console.Out, Console.Error);
             if (args.Length > 0 && args[0] == "icons") return Desktop.IconsCommand.Run(args, Console.Out, Console.Error);

@@ -63,6 +63,7 @@ public static class OptionsParser
         usage: pipewright [flags]
                pipewright save dump FILE [--json]
                pipewright levels check|build|solve [--content DIR]
+               pipewright levels code FILE | levels decode CODE
                pipewright screenshots [DIR] [--out OUT]
                pipewright icons [DIR]
 

@@ -9,6 +9,7 @@ namespace Pipewright;
 /// </summary>
 public static class WindowMemory
 {
+    // A family of settings in the game's one list of keys (PreferenceKeys.Window): a reset of progress keeps it.
     public const string X = "Window.X", Y = "Window.Y", Width = "Window.Width", Height = "Window.Height";
     public const string Maximized = "Window.Maximized", Fullscreen = "Window.Fullscreen";
 

@@ -5,23 +5,40 @@ namespace Pipewright.Content.Tests;
 
 public class LevelCurveTests
 {
-    static CurveEntry Level(string name, double score, string board = "> + + T", string? idea = null, string supply = "straight 5, straight 5, straight 5")
+    static CurveEntry Level(string name, double w, string board = "> + + T", string? idea = null, string supply = "straight 5, straight 5, straight 5", int choices = 2, string lesson = "A lesson")
     {
-        var map = MapParser.Parse($"{(idea == null ? "" : $"idea: {idea}\n")}supply: {supply}\nboard:\n{board}", name);
-        // Pieces carry the score; nothing else adds to it (no turns, one state, every step forced).
-        var difficulty = new Difficulty((int)Math.Round(score), 0, 1, 0, 1);
+        var map = MapParser.Parse($"{(idea == null ? "" : $"idea: {idea}\n")}{(lesson == "" ? "" : $"lesson: {lesson}\n")}supply: {supply}\nboard:\n{board}", name);
+        var difficulty = new Difficulty(2, 0, w, choices);
         return new CurveEntry(name, map, [new Move(0, 0), new Move(0, 0)], difficulty);
     }
 
     [Fact]
-    public void Bands_of_five_must_each_be_harder_than_the_band_before()
+    public void Bands_of_five_must_each_give_a_lower_chance_than_the_band_before()
     {
-        var levels = Enumerable.Range(1, 5).Select(i => Level($"levels/{i:00}.map", 5))
-            .Concat(Enumerable.Range(6, 5).Select(i => Level($"levels/{i:00}.map", i == 10 ? 0 : 6)))
+        // Band 2 at W 0.2 everywhere but level 10, which cannot be lost: the band's geometric mean W
+        // is 0.2^(4/5) = 0.276, above band 1's 0.25.
+        var levels = Enumerable.Range(1, 5).Select(i => Level($"levels/{i:00}.map", 0.25))
+            .Concat(Enumerable.Range(6, 5).Select(i => Level($"levels/{i:00}.map", i == 10 ? 1 : 0.2)))
             .ToList();
-        Assert.Empty(LevelCurve.Check(levels[..9].Concat([Level("levels/10.map", 6)]).ToList()));
-        var problem = Assert.Single(LevelCurve.Check(levels));
-        Assert.StartsWith("levels/06.map to levels/10.map: mean difficulty 4.80 is not above the band before (5.00)", problem);
+        Assert.Empty(LevelCurve.Check(levels[..9].Concat([Level("levels/10.map", 0.2)]).ToList()));
+        Assert.Equal([
+            "levels/06.map to levels/10.map: W 0.276 (geometric mean) is not below the band before (0.250)",
+            "levels/10.map: out of order: W 1.000 is not below the band before (0.250)",
+        ], LevelCurve.Check(levels));
+    }
+
+    [Fact]
+    public void A_level_as_easy_as_the_band_before_is_named_out_of_order_even_when_its_band_is_harder()
+    {
+        var levels = Enumerable.Range(1, 10).Select(i => Level($"levels/{i:00}.map", i <= 5 ? 0.25 : i == 7 ? 0.3 : 0.01)).ToList();
+        Assert.Equal(["levels/07.map: out of order: W 0.300 is not below the band before (0.250)"], LevelCurve.Check(levels));
+    }
+
+    [Fact]
+    public void From_level_eleven_a_level_without_two_real_choices_is_named()
+    {
+        var levels = Enumerable.Range(1, 12).Select(i => Level($"levels/{i:00}.map", Math.Pow(2, -((i - 1) / 5)), choices: i == 12 ? 1 : i == 10 ? 0 : 2)).ToList();
+        Assert.Equal(["levels/12.map: 1 real choices; from level 11 every level has at least 2"], LevelCurve.Check(levels));
     }
 
     [Theory]
@@ -31,8 +48,15 @@ public class LevelCurveTests
     [InlineData("> + # T\n. | . .", "rocks", "levels/02.map: brings in 2 new ideas at once (old pipes, rocks); at most one a level")]
     public void Each_level_names_the_one_new_idea_it_brings(string board, string? idea, string expected)
     {
-        var levels = new List<CurveEntry> { Level("levels/01.map", 2), Level("levels/02.map", 2, board, idea) };
+        var levels = new List<CurveEntry> { Level("levels/01.map", 0.5), Level("levels/02.map", 0.5, board, idea) };
         Assert.Equal([expected], LevelCurve.Check(levels));
+    }
+
+    [Fact]
+    public void A_level_that_brings_in_an_idea_teaches_it_in_a_lesson_line()
+    {
+        var levels = new List<CurveEntry> { Level("levels/01.map", 0.5), Level("levels/02.map", 0.5, "> + # T", "rocks", lesson: "") };
+        Assert.Equal(["levels/02.map: brings in 'rocks' without a lesson line to show at its start"], LevelCurve.Check(levels));
     }
 
     [Fact]
@@ -59,7 +83,7 @@ public class LevelCurveTests
             var stdout = new StringWriter();
             var stderr = new StringWriter();
             Assert.Equal(1, LevelsCheckCommand.Run(["levels", "check", "--content", content], stdout, stderr));
-            Assert.Matches(@"ok    levels/02\.map: 5 pieces, \d+ turns, \d+ states, \d+ decoys, [\d.]+ forced, difficulty [\d.]+ ", stdout.ToString());
+            Assert.Matches(@"ok    levels/02\.map: 5 pieces, \d+ turns, W [\d.]+, choices \d+, difficulty [\d.]+ ", stdout.ToString());
             Assert.Contains("levels/02.map: brings in", stderr.ToString());
             Assert.Contains("new ideas at once", stderr.ToString());
             Assert.Contains("break the difficulty curve", stderr.ToString());

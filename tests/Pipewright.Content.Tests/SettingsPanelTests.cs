@@ -110,4 +110,33 @@ public class SettingsPanelTests
         Assert.Equal(0, world.Scene.BuildIndex);
         Assert.True(session.Host.StepUntil(() => world.Scene.BuildIndex == 1, 30));
     }
+
+    // A key the game writes outside the one list was one a reset of progress could forget.
+    [Fact]
+    public void Every_key_a_won_level_and_the_settings_write_is_listed_and_a_reset_keeps_only_the_settings()
+    {
+        var data = Directory.CreateTempSubdirectory("pipewright-keys-").FullName;
+        try
+        {
+            var solution = Solution.Parse(File.ReadAllText(Path.Combine(Repository.Content, "levels", "01.solution")), "01");
+            using var session = LevelSession.Open(Repository.Content, "level_01", solution.Seed, data);
+            var world = session.World;
+            session.Play(solution.Moves);
+            session.Host.StepSeconds(5f);
+            Assert.True(session.Won);
+            world.FindFirst<SettingsHandler>()!.OnVolumeCommitted(0.5f);
+            Click(world, "Sound/On");
+            using (world.Enter()) SettingsHandler.IsHaptic = true;
+
+            var prefs = world.Preferences;
+            Assert.Contains(prefs.All.Keys, k => PreferenceKeys.Of(k)!.ClearedByReset);
+            Assert.All(prefs.All.Keys, k => Assert.True(PreferenceKeys.Of(k) != null, $"'{k}' is not in PreferenceKeys"));
+
+            Progress.Reset(world);
+            Assert.Equal(
+                new[] { SettingsHandler.HapticId, SoundSettings.MutedKey, SoundSettings.VolumeKey },
+                prefs.All.Keys.Order(StringComparer.Ordinal));
+        }
+        finally { Directory.Delete(data, true); }
+    }
 }

@@ -255,6 +255,24 @@ public sealed class GameRunTests
         Assert.Equal("", run.Err);
     }
 
+    // The first scene is built on a worker while the window opens; its components must still start on
+    // the world's thread (a component step elsewhere is refused), and opening it writes no preference.
+    [Fact]
+    public async Task A_window_run_starts_its_scene_on_the_worlds_thread_and_writes_no_preference()
+    {
+        if (Pipewright.Engine.Raylib.WindowHost.DisplayProblem() is { } problem && Environment.GetEnvironmentVariable("PIPEWRIGHT_REQUIRE_WINDOW") != "1")
+            Assert.Skip($"Window test skipped: {problem}. Run under xvfb-run, or set PIPEWRIGHT_REQUIRE_WINDOW=1 to make this a failure.");
+        var data = Directory.CreateTempSubdirectory("pipewright-data-").FullName;
+        try
+        {
+            var run = await ChildProgram.Run(new Dictionary<string, string?>(), "--scene", "level_02", "--frames", "3", "--fixed-step", "--data-dir", data);
+            Assert.True(run.Code == 0, run.Err);
+            Assert.DoesNotContain("thread", run.Err);
+            Assert.False(File.Exists(Path.Combine(data, Pipewright.Engine.Preferences.FileName)));
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
     // Only a lock held by another process is "in use"; anything else says what stands in the way.
     [Theory]
     [InlineData("proc", "cannot be locked: ")]
@@ -323,7 +341,7 @@ public sealed class GameRunTests
         try
         {
             Directory.CreateDirectory(Path.Combine(content, "scenes"));
-            File.Copy(Path.Combine(GameBootstrap.FindContentDirectory()!, "scenes", "first.scene.json"), Path.Combine(content, "scenes", "first.scene.json"));
+            File.Copy(Path.Combine(Pipewright.Engine.ContentFolder.Find()!, "scenes", "first.scene.json"), Path.Combine(content, "scenes", "first.scene.json"));
             File.WriteAllText(Path.Combine(content, "build.json"), """{ "build": ["first"] }""");
             var run = await ChildProgram.Run(new Dictionary<string, string?> { ["PIPEWRIGHT_CONTENT"] = content }, "--headless", "--frames", "10", "--data-dir", data);
             Assert.Equal(1, run.Code);
@@ -334,5 +352,35 @@ public sealed class GameRunTests
             Directory.Delete(content, true);
             Directory.Delete(data, true);
         }
+    }
+
+    // The game and the levels tools once found the content folder by three different rules.
+    [Fact]
+    public async Task The_content_folder_is_the_variables_else_the_working_folders_else_the_programs()
+    {
+        var root = Directory.CreateTempSubdirectory("pipewright-find-").FullName;
+        try
+        {
+            foreach (var (folder, scene) in new[] { ("work", "from_work"), ("named", "from_variable") })
+            {
+                Directory.CreateDirectory(Path.Combine(root, folder, "content", "scenes"));
+                File.WriteAllText(Path.Combine(root, folder, "content", "build.json"), $$"""{"build": ["{{scene}}"]}""");
+                File.WriteAllText(Path.Combine(root, folder, "content", "scenes", scene + ".scene.json"), """{"objects": []}""");
+            }
+            var below = Directory.CreateDirectory(Path.Combine(root, "work", "deeper")).FullName;
+            var noVariable = new Dictionary<string, string?> { [Pipewright.Engine.ContentFolder.Variable] = null };
+
+            var fromWork = await ChildProgram.RunIn(below, noVariable, "--list-scenes");
+            Assert.True(fromWork.Code == 0, fromWork.Err);
+            Assert.StartsWith("0  from_work", fromWork.Out);
+
+            var named = await ChildProgram.RunIn(below, new Dictionary<string, string?> { [Pipewright.Engine.ContentFolder.Variable] = Path.Combine(root, "named", "content") }, "--list-scenes");
+            Assert.StartsWith("0  from_variable", named.Out);
+
+            // Elsewhere the copy beside the program is found, as an installed game finds its own.
+            var elsewhere = await ChildProgram.RunIn(root, noVariable, "--list-scenes");
+            Assert.StartsWith("0  first", elsewhere.Out);
+        }
+        finally { Directory.Delete(root, true); }
     }
 }

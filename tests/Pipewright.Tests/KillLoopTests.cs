@@ -22,7 +22,7 @@ public sealed class KillLoopTests : IDisposable
     const int Runs = 12;
     const int StoreRuns = 6;
     readonly string _data = Directory.CreateTempSubdirectory("pipewright-kill-").FullName;
-    readonly string _content = GameBootstrap.FindContentDirectory()!;
+    readonly string _content = Pipewright.Engine.ContentFolder.Find()!;
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
@@ -151,7 +151,8 @@ public sealed class KillLoopTests : IDisposable
             sim.Pick(move.Slot);
             for (int t = 0; t < move.Turns; t++)
             {
-                if (sim.CurrentPlace is { } p) Tap($"@\"Board/Place {p.Row},{p.Column}\"", LevelSession.TurnSettle);
+                // Any place turns the newest piece; its own place is one there always is.
+                if ((sim.CurrentPiece ?? sim.CurrentPlace) is { } p) Tap($"@\"Board/Place {p.Row},{p.Column}\"", LevelSession.TurnSettle);
                 sim.Turn();
             }
         }

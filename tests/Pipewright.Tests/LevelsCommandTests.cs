@@ -9,7 +9,7 @@ public sealed class LevelsCommandTests : IDisposable
     /// <summary>A copy of the game's content folder holding only the first level's map and solution.</summary>
     void CopyContent()
     {
-        var source = GameBootstrap.FindContentDirectory()!;
+        var source = Pipewright.Engine.ContentFolder.Find()!;
         foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(_content, Path.GetRelativePath(source, file));

@@ -99,4 +99,22 @@ public sealed class OptionsParserTests
         Assert.Equal(32, stats.BytesPerFrame);
         Assert.Contains("update 2.00 ms, draw 8.00 ms (medians), allocated after the first second: 32 B a frame (most 64 B)", stats.ToString());
     }
+
+    [Fact]
+    public void Frame_stats_hold_bounded_memory_however_long_the_run()
+    {
+        // Every run records its frames; a run of a million frames must not hold a million of them.
+        var stats = new FrameStats();
+        for (int i = 0; i < 1_000_000; i++)
+        {
+            double ms = i % 100 + 1;
+            stats.Add(ms / 1000.0, ms / 4000.0, ms / 2000.0, 0);
+        }
+        Assert.Equal(1_000_000, stats.Count);
+        Assert.InRange(stats.StoredSamples, 1, 4 * FrameSamples.Capacity);
+        // A sample of them, so the figures are those of the run within a frame-time step.
+        Assert.InRange(stats.Median, 0.049, 0.051);
+        Assert.InRange(stats.P99, 0.098, 0.100);
+        Assert.InRange(stats.SettledP99, 0.098, 0.100);
+    }
 }

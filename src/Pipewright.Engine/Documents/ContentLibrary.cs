@@ -49,7 +49,6 @@ public sealed class ContentLibrary
     /// Where the program finds its content: the content/ folder next to the executable, which the
     /// program's project copies there at build time.
     /// </summary>
-    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content");
 
     public World World { get; }
 
@@ -58,7 +57,7 @@ public sealed class ContentLibrary
 
     /// <summary>
     /// Opens the content folder <paramref name="contentDirectory"/> (by default the world's
-    /// <see cref="World.ContentDirectory"/>, else <see cref="DefaultDirectory"/>): appends the build
+    /// <see cref="World.ContentDirectory"/>, else <see cref="ContentFolder.FindOrBesideProgram"/>): appends the build
     /// scenes of build.json to <see cref="World.Scenes"/> in order, makes every scene document loadable
     /// by name, and registers the library as a world service. A broken or missing build.json throws
     /// <see cref="SceneLoadException"/>.
@@ -66,7 +65,7 @@ public sealed class ContentLibrary
     public static ContentLibrary Open(World world, string? contentDirectory = null)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var directory = Path.GetFullPath(contentDirectory ?? world.ContentDirectory ?? DefaultDirectory);
+        var directory = Path.GetFullPath(contentDirectory ?? world.ContentDirectory ?? ContentFolder.FindOrBesideProgram());
         var library = new ContentLibrary(world, directory);
         library.ReadBuildList();
         world.SetService(library);
@@ -244,7 +243,11 @@ public sealed class ContentLibrary
             {
                 case "type": break;
                 case "name": material.Name = DocumentReader.ReadString(p.Value, at); break;
-                case "shader": material.Shader = DocumentReader.ReadString(p.Value, at); break;
+                case "shader":
+                    var shader = DocumentReader.ReadString(p.Value, at);
+                    if (!ShaderKinds.IsKnown(shader)) throw at.Fail($"unknown shader kind '{shader}'; the kinds are {ShaderKinds.Names()}");
+                    material.Shader = shader;
+                    break;
                 case "color": material.Color = (Color)reader.ReadValue(p.Value, typeof(Color), at, null)!; break;
                 case "floats": ReadTable(p.Value, at, typeof(float), (k, v) => material.SetFloat(k, (float)v)); break;
                 case "colors": ReadTable(p.Value, at, typeof(Color), (k, v) => material.SetColor(k, (Color)v)); break;

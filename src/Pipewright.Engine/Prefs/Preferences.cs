@@ -35,22 +35,39 @@ public sealed class Preferences
     int _batchDepth;
     bool _batchChanged;
 
-    public Preferences(string? path, Log log)
+    readonly ThreadOwner? _owner;
+
+    /// <summary>Preferences of no world, usable from any one thread; a world's are checked against its owner.</summary>
+    public Preferences(string? path, Log log) : this(path, log, null) { }
+
+    internal Preferences(string? path, Log log, ThreadOwner? owner)
     {
         _path = path;
         _log = log;
+        _owner = owner;
         Load();
     }
 
+    void Check(string what) => _owner?.Check(what);
+
     public string? Path => _path;
 
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        Check("Preferences.GetInt");
+        return _values.TryGetValue(key, out var v) ? v : defaultValue;
+    }
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key)
+    {
+        Check("Preferences.HasKey");
+        return _values.ContainsKey(key);
+    }
 
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        Check("Preferences.SetInt");
         bool wasForeign = _foreign.Remove(key);
         if (!wasForeign && _values.TryGetValue(key, out var old) && old == value) return;
         _values[key] = value;
@@ -59,15 +76,9 @@ public sealed class Preferences
 
     public void DeleteKey(string key)
     {
+        Check("Preferences.DeleteKey");
         bool removed = _values.Remove(key) | _foreign.Remove(key);
         if (removed) Changed();
-    }
-
-    public void DeleteAll()
-    {
-        _values.Clear();
-        _foreign.Clear();
-        Changed();
     }
 
     public IReadOnlyDictionary<string, int> All => _values;
@@ -88,6 +99,7 @@ public sealed class Preferences
     /// </summary>
     public Batch BeginBatch()
     {
+        Check("Preferences.BeginBatch");
         _batchDepth++;
         return new Batch(this);
     }

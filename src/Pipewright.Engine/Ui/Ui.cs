@@ -92,13 +92,6 @@ public sealed class Ui
         return list;
     }
 
-    /// <summary>Whether any element is under <paramref name="point"/>.</summary>
-    public bool IsOverUi(Vector2 point)
-    {
-        RaycastAt(point, _hits);
-        return _hits.Count > 0;
-    }
-
     void RefreshEntries()
     {
         if (_entriesVersion == _world.HierarchyVersion) return;

@@ -31,6 +31,12 @@ public sealed class UiSlider : UiElement, IPointerDownHandler, IDragHandler, IPo
         }
     }
 
+    /// <summary>
+    /// Sets the value without calling <see cref="OnValueChanged"/>: for showing a value that is already
+    /// kept elsewhere, so putting it on screen does not write it back.
+    /// </summary>
+    public void SetValueWithoutNotify(float value) => _value = Math.Clamp(value, MathF.Min(Min, Max), MathF.Max(Min, Max));
+
     /// <summary>The value as 0..1 of the range.</summary>
     public float Normalized => Max == Min ? 0f : (_value - Min) / (Max - Min);
 

@@ -23,6 +23,7 @@ public sealed class PipesSelector : InjectedMono
     [In] InputSystem _inputSystem = null!;
     [In] InstalationPlaceSystem _installationPlaceSystem = null!;
     [In] RotationManager _rotationManager = null!;
+    [In] PipesManager _pipesManager = null!;
     [SceneField] Enums.CanSelectPipe _canSelectPipe;
     Camera? _camera;
     [SceneField] bool _disableSelection;
@@ -59,8 +60,12 @@ public sealed class PipesSelector : InjectedMono
             {
                 _disableSelection = false;
                 _waitingTime = 0f;
-                _canSelectPipe = Enums.CanSelectPipe.CanSelectPipe;
-                _rotationManager.ManagerStatus = Enums.RotationManagerStatus.CanSelect;
+                // A level won or lost while the block ran stays blocked.
+                if (!_pipesManager.LevelOver)
+                {
+                    _canSelectPipe = Enums.CanSelectPipe.CanSelectPipe;
+                    _rotationManager.ManagerStatus = Enums.RotationManagerStatus.CanSelect;
+                }
             }
             return;
         }

@@ -55,7 +55,7 @@ public class FinishLevelHandler : InjectedMono
     {
         using var batch = World.Preferences.BeginBatch();
         _sceneProgression?.FinishLevel();
-        if (points <= 0) return;
+        if (points <= 0 || PlayedMapLevel.Running(World) != null) return;
         // Through Add, which stops at the top of the range: a plain sum would wrap negative and zero the balance.
         if (_money != null) _money.Add(points);
         else World.Log.Warning($"{this}: no MoneySystem in the system object; {points} coins were not credited.");
@@ -64,7 +64,8 @@ public class FinishLevelHandler : InjectedMono
     public IEnumerator<Wait> EnableWipPopUp(FinishSignal obj)
     {
         yield return Wait.Seconds(WinPopUpDelay);
-        Show(_success, nameof(_success), obj.ShowPoints, obj.AmountOfPoints);
+        // A level the player made earns stars but no coins: a one-piece level would be a coin tap.
+        Show(_success, nameof(_success), obj.ShowPoints && PlayedMapLevel.Running(World) == null, obj.AmountOfPoints);
     }
 
     public IEnumerator<Wait> EnableLosePopUp(FinishSignal obj)

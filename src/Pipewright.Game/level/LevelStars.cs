@@ -29,7 +29,12 @@ public sealed class LevelStars : InjectedMono
     {
         if (!signal.IsWin || Stars > 0) return;
         var level = _catalogue?.Find(World.Scene.Name);
-        if (level != null && (level.Best == null || Array.IndexOf(level.Best, null) >= 0))
+        if (level == null && _watcher != null && PlayedMapLevel.Running(World) is { } played)
+        {
+            RateAgainstSolver(played, _watcher);
+            return;
+        }
+        else if (level != null && (level.Best == null || Array.IndexOf(level.Best, null) >= 0))
         {
             // A hand-edited catalogue; rating against nothing would be a wrong number of stars.
             World.Log.Warning($"{this}: the catalogue's entry for {level.Scene} has no best way (\"Best\" holds null); this win is not rated.");
@@ -54,8 +59,38 @@ public sealed class LevelStars : InjectedMono
         int bestTurns = StarRating.BestTurnsFrom(level, facings, types);
         Stars = StarRating.Rate(_watcher.Picks, _watcher.Turns, level.BestPieces, bestTurns);
         World.Log.Info($"{level.Scene}: {Stars} stars ({_watcher.Picks} pieces, {_watcher.Turns} turns; the best needs {level.BestPieces} and {bestTurns}).");
-        if (Stars > Progress.Stars(World, level.Scene)) World.Preferences.SetInt(Progress.StarsKey(level.Scene), Stars);
+        Keep(level.Scene);
+    }
+
+    void Keep(string scene)
+    {
+        if (Stars > Progress.Stars(World, scene)) World.Preferences.SetInt(Progress.StarsKey(scene), Stars);
         _view?.Object.SetActive(true);
         _view?.Show(Stars);
+    }
+
+    // A level made by the player has no recorded way: the solver finds the best one for the pieces as
+    // this run turned them (the supply pieces stand as they spawned), bounded as the editor's Check is.
+    void RateAgainstSolver(PlayedMapLevel played, BoardWatcher watcher)
+    {
+        IReadOnlyList<Rules.Move>? best = null;
+        try { best = Rules.Solver.Solve(played.Map, Rules.LevelPiecesReader.ReadPieces(World, played.Map), Editor.EditorCheck.Limits); }
+        catch (Exception e) when (e is Rules.SolverGaveUpException or InvalidOperationException) { }
+        if (best == null)
+        {
+            // Won, yet no best way within the bound: no rating to hold the win against, so no stars.
+            _view?.Object.SetActive(false);
+            return;
+        }
+        int bestTurns = best.Sum(m => m.Turns);
+        Stars = StarRating.Rate(watcher.Picks, watcher.Turns, best.Count, bestTurns);
+        World.Log.Info($"{played.SceneName}: {Stars} stars ({watcher.Picks} pieces, {watcher.Turns} turns; the best needs {best.Count} and {bestTurns}).");
+        // Only a kept level lists its stars; a board tried from the editor shows them and keeps none.
+        if (played.SceneName.StartsWith(Editor.KeptLevels.ScenePrefix, StringComparison.Ordinal)) Keep(played.SceneName);
+        else
+        {
+            _view?.Object.SetActive(true);
+            _view?.Show(Stars);
+        }
     }
 }

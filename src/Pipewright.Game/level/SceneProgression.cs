@@ -30,14 +30,14 @@ public class SceneProgression : InjectedMono
     /// <summary>Build index of the level reached (1 when absent).</summary>
     public int CurrentScene
     {
-        get => Prefs.GetInt(CurrentSceneKey, 1);
+        get => Prefs.GetInt(CurrentSceneKey, PreferenceKeys.CurrentScene.Default);
         set => Prefs.SetInt(CurrentSceneKey, value);
     }
 
     /// <summary>Finished levels plus one (1 when absent); shown as the level number.</summary>
     public int TotalFinishedScenes
     {
-        get => Prefs.GetInt(TotalFinishedScenesKey, 1);
+        get => Prefs.GetInt(TotalFinishedScenesKey, PreferenceKeys.TotalFinishedScenes.Default);
         set => Prefs.SetInt(TotalFinishedScenesKey, value);
     }
 
@@ -82,6 +82,12 @@ public class SceneProgression : InjectedMono
     /// </summary>
     public void LoadNextScene(bool isFinalRandom)
     {
+        // A level made by the player is no step of the level flow: Next goes back where it came from.
+        if (PlayedMapLevel.Running(World) is { } played)
+        {
+            World.LoadScene(played.ReturnScene);
+            return;
+        }
         FinishLevel();
         int count = SceneCount;
         if (CurrentScene < count) Load(Math.Max(1, CurrentScene), fromFirstScene: false);
@@ -95,6 +101,11 @@ public class SceneProgression : InjectedMono
     /// </summary>
     public void ReloadScene()
     {
+        if (PlayedMapLevel.Running(World) is { } played)
+        {
+            played.Load(World);
+            return;
+        }
         int here = World.Scene.BuildIndex;
         if (here >= 1) Load(here, fromFirstScene: false);
         else Load(Math.Clamp(CurrentScene, 1, SceneCount - 1), fromFirstScene: false);

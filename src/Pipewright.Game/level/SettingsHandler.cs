@@ -29,7 +29,7 @@ public sealed class SettingsHandler : Component
     /// <summary>The haptics switch of the running world's preferences (off without a world).</summary>
     public static bool IsHaptic
     {
-        get => World.Current?.Preferences.GetInt(HapticId, 0) is { } v && v != 0;
+        get => World.Current is { } world && PreferenceKeys.Haptic.Read(world) != 0;
         set => World.Current?.Preferences.SetInt(HapticId, value ? 1 : 0);
     }
 
@@ -73,7 +73,8 @@ public sealed class SettingsHandler : Component
         bool muted = SoundSettings.Muted(World);
         _soundOn?.SetActive(!muted);
         _soundOff?.SetActive(muted);
-        if (_volume != null) _volume.Value = SoundSettings.Volume(World);
+        // Showing the stored volume is no change of it: opening a scene must not write the preferences.
+        _volume?.SetValueWithoutNotify(SoundSettings.Volume(World));
     }
 
     /// <summary>The volume slider moved (0..1): heard at once, stored when the slider is let go.</summary>

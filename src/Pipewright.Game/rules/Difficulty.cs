@@ -3,86 +3,62 @@ using System.Globalization;
 namespace Pipewright.Game.Rules;
 
 /// <summary>
-/// How hard a level is, read off the whole tree of the player's choices (content/levels/README.md,
-/// "Difficulty", defines the score and the curve the levels follow).
+/// How hard a level is for a player (content/levels/README.md, "Difficulty", defines the figure and
+/// the curve the levels follow): the careful player's chance W of a win and the real choices on the
+/// way, worked out over the level's whole graph of states (<see cref="CarefulPlayer"/>).
 /// </summary>
 /// <param name="Pieces">Pieces in the best solution.</param>
 /// <param name="Turns">Quarter turns in the best solution.</param>
-/// <param name="States">Board states a player can reach without losing.</param>
+/// <param name="WinChance">The careful player's chance W of a win.</param>
+/// <param name="Choices">Real choices on the best way.</param>
 /// <param name="Decoys">Places a piece can reach without losing at once that the best solution leaves empty.</param>
-/// <param name="ForcedRatio">Share of the best solution's steps at which only one choice keeps the level winnable.</param>
-public sealed record Difficulty(int Pieces, int Turns, int States, int Decoys, double ForcedRatio)
+public sealed record Difficulty(int Pieces, int Turns, double WinChance, int Choices, int Decoys = 0)
 {
-    /// <summary>
-    /// The score: every piece and every two turns add one, every decoy place one, the log of the
-    /// choice tree's size one a factor of ten, and a level where no step is forced two more.
-    /// </summary>
-    public double Score =>
-        Math.Round(Pieces + Turns / 2.0 + Decoys + Math.Log10(Math.Max(1, States)) + 2 * (1 - ForcedRatio), 1);
+    /// <summary>Each real choice weighs this many bits beside W's.</summary>
+    public const double ChoiceWeight = 0.5;
+
+    /// <summary>−log2 W: one more for every halving of the careful player's chance.</summary>
+    public double Bits => WinChance >= 1 ? 0 : WinChance <= 0 ? double.PositiveInfinity : -Math.Log2(WinChance);
+
+    /// <summary>The figure: −log2 W and half a point a real choice, to one decimal.</summary>
+    public double Score => Math.Round(Bits + ChoiceWeight * Choices, 1);
+
+    /// <summary>The band of difficulty (1 for the first levels): one band for every quartering of W.</summary>
+    public int Band => BandOf(WinChance);
+
+    /// <summary>Bits of −log2 W a band spans.</summary>
+    public const int BandBits = 2;
+
+    /// <summary>Band b holds W in (4^-b, 4^-(b-1)]: band 1 is W above 1/4, band 2 above 1/16, and so on; W = 0 is no band.</summary>
+    public static int BandOf(double winChance) =>
+        winChance <= 0 ? int.MaxValue : winChance >= 1 ? 1 : (int)Math.Floor(-Math.Log2(winChance) / BandBits) + 1;
+
+    /// <summary>The chances band <paramref name="band"/> holds: above <c>Low</c>, up to <c>High</c>.</summary>
+    public static (double Low, double High) BandRange(int band) =>
+        (Math.Pow(2, -BandBits * band), Math.Pow(2, -BandBits * (band - 1)));
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"{Pieces} pieces, {Turns} turns, {States} states, {Decoys} decoys, {ForcedRatio:0.00} forced, difficulty {Score:0.0}");
+        $"{Pieces} pieces, {Turns} turns, W {WinChance.ToString(WinChance >= 0.01 ? "0.00" : "0.0###", CultureInfo.InvariantCulture)}, choices {Choices}, difficulty {Score:0.0}");
 
-    /// <summary>States the measure explores before it gives up (a level that big is no puzzle for a phone-sized board).</summary>
-    public const int MaxStates = 500_000;
-
-    /// <summary>Measures a level whose best solution is <paramref name="best"/>. Throws <see cref="InvalidOperationException"/> past <see cref="MaxStates"/>.</summary>
-    public static Difficulty Measure(BoardMap map, LevelPieces pieces, IReadOnlyList<Move> best)
+    /// <summary>
+    /// The level's rating, the same under every seed: measured on the pieces as the map gives them
+    /// (<see cref="LevelPieces.FromMap"/>: fixed arrivals as written, the others at one stand-in roll),
+    /// with the best solution for those pieces. Null when the map cannot be won.
+    /// </summary>
+    public static Difficulty? Rate(BoardMap map, SolverLimits? limits = null)
     {
-        var tree = new ChoiceTree(map);
-        var state = new BoardSimulation(map, pieces);
-        tree.Winnable(state);
-        int forced = 0;
-        foreach (var move in best)
-        {
-            if (tree.GoodChoices(state) == 1) forced++;
-            state = state.Clone();
-            Solver.Apply(state, move);
-        }
-        int decoys = tree.Reached.Count(cell => !state.HasPiece(cell.Row, cell.Column));
-        return new Difficulty(best.Count, best.Sum(m => m.Turns), tree.States, decoys, best.Count == 0 ? 1 : (double)forced / best.Count);
+        var pieces = LevelPieces.FromMap(map);
+        var best = Solver.Solve(map, pieces, limits);
+        return best == null ? null : Measure(map, pieces, best);
     }
 
-    // Every state reachable without a loss, with whether a win can still be reached from it.
-    sealed class ChoiceTree(BoardMap map)
+    /// <summary>Measures a level whose best solution is <paramref name="best"/>.</summary>
+    /// <exception cref="InvalidOperationException">The level's graph of states is past <paramref name="maxStates"/> (the editor's check bounds it lower).</exception>
+    public static Difficulty Measure(BoardMap map, LevelPieces pieces, IReadOnlyList<Move> best, int maxStates = CarefulPlayer.MaxStates)
     {
-        readonly Dictionary<string, bool> _winnable = new(StringComparer.Ordinal);
-
-        public HashSet<(int Row, int Column)> Reached { get; } = new();
-        public int States => _winnable.Count;
-
-        public bool Winnable(BoardSimulation state)
-        {
-            if (state.Won) return true;
-            var key = state.Key();
-            if (_winnable.TryGetValue(key, out bool known)) return known;
-            if (_winnable.Count >= MaxStates) throw new InvalidOperationException($"the difficulty measure gave up after {MaxStates} states");
-            _winnable[key] = false; // a state on its own path cannot help itself
-            bool any = false;
-            foreach (var next in Choices(state))
-                any |= Winnable(next);
-            _winnable[key] = any;
-            return any;
-        }
-
-        public int GoodChoices(BoardSimulation state) =>
-            Choices(state).Where(n => n.Won || Winnable(n)).Select(n => n.Key()).Distinct().Count();
-
-        IEnumerable<BoardSimulation> Choices(BoardSimulation state)
-        {
-            for (int slot = 0; slot < 3; slot++)
-            {
-                if (!state.CanPick(slot)) continue;
-                for (int turns = 0; turns <= 3; turns++)
-                {
-                    var next = state.Clone();
-                    if (!Solver.Apply(next, new Move(slot, turns)) || next.Lost) continue;
-                    for (int r = 0; r < map.Rows; r++)
-                        for (int c = 0; c < map.Columns; c++)
-                            if (map[r, c].Kind == CellKind.Place && next.HasPiece(r, c)) Reached.Add((r, c));
-                    yield return next;
-                }
-            }
-        }
+        var play = CarefulPlayer.Measure(map, pieces, maxStates);
+        var end = Solver.Play(map, pieces, best);
+        int decoys = play.Reached.Count(cell => map[cell.Row, cell.Column].Kind == CellKind.Place && end?.HasPiece(cell.Row, cell.Column) != true);
+        return new Difficulty(best.Count, best.Sum(m => m.Turns), play.WinChance, play.Choices, decoys);
     }
 }

@@ -7,12 +7,18 @@ public sealed record CurveEntry(string Name, BoardMap Map, IReadOnlyList<Move> B
 
 /// <summary>
 /// The order the levels must keep (content/levels/README.md, "Difficulty"): each band of
-/// <see cref="BandSize"/> levels is harder on average than the band before, and each level brings in
+/// <see cref="BandSize"/> levels gives the careful player a lower chance of a win than the band
+/// before, every level from <see cref="ChoicesFrom"/> on offers real choices, and each level brings in
 /// at most one idea the levels before it have not shown, named on its <c>idea:</c> line.
 /// </summary>
 public static class LevelCurve
 {
     public const int BandSize = 5;
+
+    /// <summary>The first level (counting from 1) that must offer <see cref="MinChoices"/> real choices.</summary>
+    public const int ChoicesFrom = 11;
+
+    public const int MinChoices = 2;
 
     /// <summary>The ideas the board supports, in the words maps use for them.</summary>
     public static readonly IReadOnlyList<string> Ideas =
@@ -56,19 +62,34 @@ public static class LevelCurve
                 problems.Add($"{level.Name}: brings in '{fresh[0]}' but its idea line says {(level.Map.Idea == null ? "nothing" : $"'{level.Map.Idea}'")}");
             else if (fresh.Count == 0 && level.Map.Idea != null)
                 problems.Add($"{level.Name}: its idea line says '{level.Map.Idea}', but that is not new here");
+            if (level.Map.Idea != null && level.Map.Lesson.Length == 0)
+                problems.Add($"{level.Name}: brings in '{level.Map.Idea}' without a lesson line to show at its start");
             shown.UnionWith(fresh);
         }
 
+        // A band is as hard as the careful player's chance through it: the mean of its levels' bits,
+        // which is the geometric mean of their W.
         double? previous = null;
         for (int start = 0; start < levels.Count; start += BandSize)
         {
             var band = levels.Skip(start).Take(BandSize).ToList();
-            double mean = band.Average(l => l.Difficulty.Score);
-            if (previous is { } p && mean <= p)
-                problems.Add(string.Create(CultureInfo.InvariantCulture,
-                    $"{band[0].Name} to {band[^1].Name}: mean difficulty {mean:0.00} is not above the band before ({p:0.00})"));
-            previous = mean;
+            double bits = band.Average(l => l.Difficulty.Bits);
+            double w = Math.Pow(2, -bits);
+            if (previous is { } p)
+            {
+                if (w >= p)
+                    problems.Add(string.Create(CultureInfo.InvariantCulture,
+                        $"{band[0].Name} to {band[^1].Name}: W {w:0.000} (geometric mean) is not below the band before ({p:0.000})"));
+                // One level as easy as the band before on average is out of order, whatever its band's mean.
+                foreach (var level in band.Where(l => l.Difficulty.WinChance >= p))
+                    problems.Add(string.Create(CultureInfo.InvariantCulture,
+                        $"{level.Name}: out of order: W {level.Difficulty.WinChance:0.000} is not below the band before ({p:0.000})"));
+            }
+            previous = w;
         }
+        for (int i = ChoicesFrom - 1; i < levels.Count; i++)
+            if (levels[i].Difficulty.Choices < MinChoices)
+                problems.Add($"{levels[i].Name}: {levels[i].Difficulty.Choices} real choices; from level {ChoicesFrom} every level has at least {MinChoices}");
         return problems;
     }
 }

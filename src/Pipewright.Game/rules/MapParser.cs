@@ -21,6 +21,7 @@ public static class MapParser
         string title = "";
         bool tutorial = false;
         string? idea = null;
+        string lesson = "";
         List<SupplySlot>? supply = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         int boardLine = -1;
@@ -33,7 +34,7 @@ public static class MapParser
             if (trimmed.Length == 0 || trimmed.StartsWith('#')) continue;
             int colon = line.IndexOf(':');
             int keyColumn = line.Length - line.TrimStart().Length + 1;
-            if (colon < 0) throw new MapException(file, lineNo, keyColumn, "expected 'key: value' (title, idea, supply, tutorial) or 'board:'");
+            if (colon < 0) throw new MapException(file, lineNo, keyColumn, "expected 'key: value' (title, idea, lesson, supply, tutorial) or 'board:'");
             var key = line[..colon].Trim();
             var value = line[(colon + 1)..];
             int valueColumn = colon + 2 + (value.Length - value.TrimStart().Length);
@@ -48,6 +49,9 @@ public static class MapParser
                     if (!LevelCurve.Ideas.Contains(value))
                         throw new MapException(file, lineNo, valueColumn, $"unknown idea '{value}'; expected one of {string.Join(", ", LevelCurve.Ideas)}");
                     idea = value;
+                    break;
+                case "lesson":
+                    lesson = value;
                     break;
                 case "tutorial":
                     tutorial = value switch
@@ -65,14 +69,14 @@ public static class MapParser
                     boardLine = lineNo;
                     break;
                 default:
-                    throw new MapException(file, lineNo, keyColumn, $"unknown key '{key}'; expected title, idea, supply, tutorial or board");
+                    throw new MapException(file, lineNo, keyColumn, $"unknown key '{key}'; expected title, idea, lesson, supply, tutorial or board");
             }
         }
 
         if (supply == null) throw new MapException(file, lines.Length, 1, "no 'supply:' line; expected 'supply: KIND COUNT, KIND COUNT, KIND COUNT'");
         if (boardLine < 0) throw new MapException(file, lines.Length, 1, "no 'board:' line; expected 'board:' followed by the rows of the board");
         var cells = ReadBoard(file, lines, boardLine);
-        return new BoardMap(file, title, cells, supply, tutorial) { Idea = idea };
+        return new BoardMap(file, title, cells, supply, tutorial) { Idea = idea, Lesson = lesson };
     }
 
     // supply: straight 3, elbow 2, straight 1 — three places, in the order "1", "2", "3".
@@ -87,21 +91,27 @@ public static class MapParser
             var entry = line[pos..end];
             int entryColumn = pos + 1 + (entry.Length - entry.TrimStart().Length);
             var words = Words(entry, pos);
-            if (words.Count != 2)
-                throw new MapException(file, lineNo, entryColumn, $"expected a supply entry 'KIND COUNT' (straight 3, elbow 1), not '{entry.Trim()}'");
+            if (words.Count is not (2 or 4) || (words.Count == 4 && words[2].Text != "as"))
+                throw new MapException(file, lineNo, entryColumn, $"expected a supply entry 'KIND COUNT' or 'KIND COUNT as SYMBOL' (straight 3, elbow 1 as L), not '{entry.Trim()}'");
             var (kindText, kindColumn) = words[0];
             var (countText, countColumn) = words[1];
-            var kind = kindText switch
-            {
-                "straight" => PieceKind.Straight,
-                "elbow" => PieceKind.Elbow,
-                _ => throw new MapException(file, lineNo, kindColumn, $"unknown piece '{kindText}'; expected straight or elbow"),
-            };
+            var kind = PieceKinds.Named(kindText)?.Kind
+                ?? throw new MapException(file, lineNo, kindColumn, $"unknown piece '{kindText}'; expected {string.Join(" or ", PieceKinds.All.Select(k => k.Name))}");
             if (!int.TryParse(countText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var count))
                 throw new MapException(file, lineNo, countColumn, $"expected a count (a whole number), not '{countText}'");
             // A supply place whose count starts at 0 never runs out in the game, which no level means.
             if (count < 1) throw new MapException(file, lineNo, countColumn, "expected a count of at least 1");
-            slots.Add(new SupplySlot(kind, count));
+            int? arrival = null;
+            if (words.Count == 4)
+            {
+                // The piece arrives showing this symbol, whatever the seed.
+                var (symbol, symbolColumn) = words[3];
+                var info = PieceKinds.Of(kind);
+                arrival = symbol.Length == 1 ? info.Symbols.IndexOf(symbol[0]) : -1;
+                if (arrival < 0)
+                    throw new MapException(file, lineNo, symbolColumn, $"expected how the {info.Name} arrives, one of {string.Join(" ", info.Symbols.ToCharArray())}, not '{symbol}'");
+            }
+            slots.Add(new SupplySlot(kind, count, arrival));
             if (end >= line.Length) break;
             pos = end + 1;
         }
@@ -198,25 +208,11 @@ public static class MapParser
         '^' => new MapCell(CellKind.Source, Side.Up),
         'v' => new MapCell(CellKind.Source, Side.Down),
         'T' => new MapCell(CellKind.Target),
-        '-' => Piece(Side.Left, Side.Right),
-        '|' => Piece(Side.Up, Side.Down),
-        'L' => Piece(Side.Up, Side.Right),
-        'J' => Piece(Side.Up, Side.Left),
-        '7' => Piece(Side.Down, Side.Left),
-        'F' => Piece(Side.Right, Side.Down),
-        _ => null,
+        _ => PieceKinds.OfSymbol(ch) is var (kind, turns) ? Piece(kind.At(turns)) : null,
     };
 
-    static MapCell Piece(Side a, Side b) => new(CellKind.Piece, Openings: new Openings(a, b));
+    static MapCell Piece(Side[] openings) => new(CellKind.Piece, Openings: new Openings(openings[0], openings[1]));
 
     /// <summary>The map symbol of a piece standing on the board.</summary>
-    public static char SymbolOf(Openings openings)
-    {
-        foreach (var ch in "-|LJ7F")
-        {
-            var o = Cell(ch)!.Value.Openings;
-            if (o.Has(openings.A) && o.Has(openings.B)) return ch;
-        }
-        throw new ArgumentException($"not a piece's openings: {openings}", nameof(openings));
-    }
+    public static char SymbolOf(Openings openings) => PieceKinds.SymbolOf(openings);
 }

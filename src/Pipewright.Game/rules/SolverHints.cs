@@ -30,24 +30,40 @@ public sealed class SolverHints : IHintAdvisor
         _map = null;
         _standing.Clear();
         _recorded.Clear();
+        var played = PlayedMapLevel.Running(world);
         var mapPath = MapPath(world);
-        if (mapPath == null || !File.Exists(mapPath)) return;
+        if (played == null && (mapPath == null || !File.Exists(mapPath))) return;
         try
         {
-            var map = MapParser.ReadFile(mapPath, LevelFiles.DisplayName(mapPath));
+            var map = played?.Map ?? MapParser.ReadFile(mapPath!, LevelFiles.DisplayName(mapPath!));
+            if (Unreadable(world) is { } problem)
+            {
+                world.Log.Warning($"hints: the level {world.Scene.Name} cannot be measured: {problem}");
+                return;
+            }
             _pieces = LevelPiecesReader.ReadPieces(world, map);
-            var manager = world.FindFirst<PipesManager>()!;
-            _supplyRotations = manager.StartingPipes.Select(p => p!.Node.Rotation).ToArray();
+            var supply = world.FindFirst<PipesManager>()!.StartingPipes;
+            _supplyRotations = supply.Select(p => p!.Node.Rotation).ToArray();
             foreach (var cell in _pieces.Standing.Keys)
                 _standing[cell] = LevelPiecesReader.StandingPiece(world, cell.Row, cell.Column)!.Node.Rotation;
             _map = map;
-            var solution = LevelFiles.SolutionPath(mapPath);
-            if (File.Exists(solution)) Learn(Solution.Parse(RegularFile.ReadAllText(solution), LevelFiles.DisplayName(solution)));
+            var solution = played == null ? LevelFiles.SolutionPath(mapPath!) : "";
+            if (played == null && File.Exists(solution)) Learn(Solution.Parse(RegularFile.ReadAllText(solution), LevelFiles.DisplayName(solution)));
         }
-        catch (Exception e) when (e is MapException or IOException or InvalidOperationException or NullReferenceException)
+        catch (Exception e) when (e is MapException or IOException or InvalidOperationException)
         {
             world.Log.Warning($"hints: cannot read the level's map {mapPath}: {e.Message}");
         }
+    }
+
+    // What keeps the running level from being measured (the look-ups above rely on it), or null.
+    static string? Unreadable(World world)
+    {
+        if (world.FindFirst<PipesManager>() is not { } manager) return "it has no PipesManager";
+        var supply = manager.StartingPipes;
+        for (int i = 0; i < supply.Count; i++)
+            if (supply[i]?.GetComponent<PipeController>() == null) return $"supply place {i + 1} holds no piece";
+        return null;
     }
 
     // The recorded solution is a best way from the start, so from every state along it its next action
@@ -72,7 +88,7 @@ public sealed class SolverHints : IHintAdvisor
         var name = world.Scene.Name;
         const string prefix = "level_";
         if (!name.StartsWith(prefix, StringComparison.Ordinal)) return null;
-        var content = world.ContentDirectory ?? ContentLibrary.DefaultDirectory;
+        var content = world.ContentDirectory ?? ContentFolder.FindOrBesideProgram();
         return Path.Combine(LevelFiles.LevelsDirectory(content), name[prefix.Length..] + ".map");
     }
 

@@ -1,4 +1,5 @@
 using Pipewright.Engine;
+using Pipewright.Game.Level;
 
 namespace Pipewright.Game.Sound;
 
@@ -14,9 +15,9 @@ public static class SoundSettings
     public const int DefaultVolume = 80;
 
     /// <summary>The stored volume as 0..1.</summary>
-    public static float Volume(World world) => Math.Clamp(world.Preferences.GetInt(VolumeKey, DefaultVolume), 0, 100) / 100f;
+    public static float Volume(World world) => Math.Clamp(PreferenceKeys.SoundVolume.Read(world), 0, 100) / 100f;
 
-    public static bool Muted(World world) => world.Preferences.GetInt(MutedKey, 0) != 0;
+    public static bool Muted(World world) => PreferenceKeys.SoundMuted.Read(world) != 0;
 
     /// <summary>Sets the audio from the stored values.</summary>
     public static void Apply(World world)

@@ -1,4 +1,5 @@
 using Pipewright.Content;
+using Pipewright.Engine;
 using Pipewright.Game.Rules;
 
 namespace Pipewright.Commands;
@@ -10,8 +11,7 @@ namespace Pipewright.Commands;
 /// <item><c>build</c> rewrites the level scene documents from their maps, then the level catalogue (titles and recorded best ways).</item>
 /// <item><c>solve</c> records the solver's way through each level as its .solution file.</item>
 /// </list>
-/// The content folder is --content, else the first content/ with a build.json at or above the
-/// working folder (a checkout), else the one beside the program.
+/// The content folder is --content, else the one <see cref="ContentFolder.Find"/> finds, as the game does.
 /// </summary>
 public static class LevelsCheckCommand
 {
@@ -48,7 +48,7 @@ public static class LevelsCheckCommand
             if (!Directory.Exists(content))
                 return UsageError(stderr, File.Exists(content) ? $"--content {content}: that is a file, not a folder" : $"--content {content}: no such folder");
         }
-        else if ((content = FindContent()) == null) return UsageError(stderr, "no content folder found at or above the working folder or beside the program; pass --content DIR");
+        else if ((content = ContentFolder.Find()) == null) return UsageError(stderr, "no content folder found at or above the working folder or beside the program; pass --content DIR");
         if (LevelCheck.Maps(content).Count == 0) { stderr.WriteLine($"pipewright: no board maps in {LevelCheck.LevelsDirectory(content)}"); return 1; }
 
         // A build writes the catalogue, so a missing one is no damage there; it is left behind only by a build that succeeds.
@@ -181,15 +181,4 @@ public static class LevelsCheckCommand
     // A long search says it is alive, on standard error so the results on standard output stay clean.
     static Action<long> Progress(string name, TextWriter stderr) =>
         states => stderr.WriteLine($"{name}: searching, {states:N0} states so far (bound {SolverLimits.Default.MaxStates:N0})");
-
-    static string? FindContent()
-    {
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content");
-                if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
-            }
-        return null;
-    }
 }

@@ -231,6 +231,8 @@ public class SceneDocumentTests
         { "instance of a missing template", """{"objects": [{"template": "ghost", "name": "G"}]}""", new[] { "'G'", "'template'", "ghost" } },
         { "missing asset", """{"objects": [{"name": "A", "components": [{"type": "Gadget", "Tuning": {"asset": "nothing"}}]}]}""", new[] { "'A'", "Gadget.Tuning", "nothing" } },
         { "asset of the wrong kind", """{"objects": [{"name": "A", "components": [{"type": "Gadget", "Tuning": {"asset": "skin"}}]}]}""", new[] { "Gadget.Tuning", "Material" } },
+        { "material of an unknown shader kind", """{"objects": [{"name": "A", "components": [{"type": "MeshRenderer", "SharedMaterial": {"asset": "misspelt"}}]}]}""",
+            new[] { "assets/misspelt.asset.json", "shader", "unknown shader kind 'unlti'", "\"unlit\"" } },
         { "override of a missing member", """{"objects": [{"template": "box", "overrides": {"Lid": {"active": false}}}]}""", new[] { "'Box'", "overrides", "Lid" } },
         { "action on a missing method", """{"objects": [{"name": "A", "components": [{"type": "Gadget", "OnPoke": [{"target": "A", "component": "Gadget", "method": "Pok"}]}]}]}""", new[] { "Gadget.OnPoke[0].method", "Pok" } },
         { "action on a missing target", """{"objects": [{"name": "A", "components": [{"type": "Gadget", "OnPoke": [{"target": "B", "component": "Gadget", "method": "Poke"}]}]}]}""", new[] { "Gadget.OnPoke[0].target", "'B'" } },
@@ -249,7 +251,8 @@ public class SceneDocumentTests
             ("templates/box.template.json", """{"name": "Box", "children": [{"name": "Base"}]}"""),
             ("templates/bad.template.json", """{"name": "Bad", "components": [{"type": "Marker", "Nope": 1}]}"""),
             ("templates/loop.template.json", """{"name": "Loop", "children": [{"template": "loop"}]}"""),
-            ("assets/skin.asset.json", """{"type": "Material"}"""));
+            ("assets/skin.asset.json", """{"type": "Material"}"""),
+            ("assets/misspelt.asset.json", """{"type": "Material", "shader": "unlti"}"""));
         var (host, _) = content.Open();
         Assert.True(host.World.LoadSceneNow("good"));
         var keeper = host.World.Find("Keeper")!;

@@ -83,24 +83,28 @@ public sealed class GridPanelTests
     }
 
     [Theory]
-    [InlineData(1080, 1920, 0.74f, 0.37f)]
-    [InlineData(540, 960, 1.48f, 0.74f)] // the same drag is twice the share of a half-size screen
-    public void A_drag_moves_the_piece_by_sens_per_reference_pixel(int width, int height, float towardsMinusZ, float up)
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    public void A_dragged_piece_stays_under_the_pointer_at_a_fixed_offset_at_any_window_size(int width, int height)
     {
         var kit = Panel(width, height);
-        var button = PanelOf(kit).CreatedButtonsList[0];
+        var button = PanelOf(kit).CreatedButtonsList.OrderBy(b => CentreOf(b).X).Last();
         var press = CentreOf(button);
+        var camera = kit.World.FindFirst<Camera>()!;
         kit.Host.Input.Press(press);
         kit.Host.Step();
         var piece = Registry(kit).grabObject!;
-        var created = piece.Node.Position;
-        Assert.Equal(CellCreate.X - 0.6f, created.X, 4);
-        kit.Host.Input.Move(press + new Vector2(100, 50));
-        kit.Host.Step();
-        var moved = piece.Node.Position - created;
-        Assert.Equal(-towardsMinusZ, moved.Z, 4);
-        Assert.Equal(up, moved.Y, 4);
-        Assert.Equal(0f, moved.X, 4);
+        Assert.Equal(CellCreate.X - 0.6f, piece.Node.Position.X, 4);
+        // Far across the window from the right-hand button, near the top, and back: the piece keeps up.
+        foreach (var to in new[] { new Vector2(2, height - 2), new Vector2(width * 0.5f, height * 0.8f), new Vector2(width - 3, 40) })
+        {
+            kit.Host.Input.Move(to);
+            kit.Host.Step();
+            var seen = camera.WorldToScreenPoint(piece.Node.Position - new Vector3(0, 0.5f, 0));
+            Assert.Equal(to.X, seen.X, 1);
+            Assert.Equal(to.Y, seen.Y, 1);
+            Assert.Equal(CellCreate.X - 0.6f, piece.Node.Position.X, 4);
+        }
         var click = button.GetComponent<ClickOnPlayerPipes>()!;
         Assert.Equal(MathF.Round(click.V3LigthSquare.Y), click.V3LigthSquare.Y);
     }

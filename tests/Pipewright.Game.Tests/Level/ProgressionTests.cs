@@ -349,7 +349,7 @@ public sealed class ProgressionTests
     [Theory]
     [InlineData(1234567, 1f)]
     [InlineData(2147483647, 0.7f)]
-    public void TheCoinLabelKeepsAnyBalanceOnOneLine(int coins, float scale)
+    public void The_coin_label_keeps_any_balance_on_one_line(int coins, float scale)
     {
         using var build = LevelBuild.Create(Prefs((MoneySystem.PlayerMoneyPrefsId, coins)));
         build.Boot();

@@ -79,7 +79,7 @@ public sealed class StoreSampleTests : IDisposable
 
     // A save that did not load leaves the store in memory; the log said "saved" over it all the same.
     [Fact]
-    public void AStoreThatLivesInMemoryIsNeverReportedAsSaved()
+    public void A_store_that_lives_in_memory_is_never_reported_as_saved()
     {
         var path = Path.Combine(_dataFolder, "store_sample.sav");
         File.CreateSymbolicLink(path, "/dev/zero");

@@ -1,0 +1,60 @@
+using Pipewright.Game.Rules;
+
+namespace Pipewright.Content.Tests;
+
+public class CarefulPlayerTests
+{
+    static BoardMap Map(string supply, params string[] rows) =>
+        MapParser.Parse($"supply: {supply}\nboard:\n{string.Join("\n", rows)}", "t.map");
+
+    // Worked out by hand: a straight first lands dry or across (the careful player turns a dry one
+    // on), so both straights are good; an elbow can never carry the water on.
+    // - "> + T", three straights: every move wins. W 1.
+    // - The rocks beside the first place: an elbow arrived up/right or right/down lands without a
+    //   loss but never lets the player go on (a dead pick, W 0); arrived down/left or left/up it
+    //   faces both rocks on landing and loses at once, so the careful player never takes it. After
+    //   one straight the other wins and the elbow is dead again: W 1/2. From the start W is
+    //   (1/2 + 1/2 + 0) / 3 = 1/3 for half the arrivals and (1/2 + 1/2) / 2 for the other half: 5/12.
+    [Theory]
+    [InlineData("straight 1, straight 1, straight 1", "> + T", 1.0, 0)]
+    [InlineData("straight 1, straight 1, elbow 1", ". # . .|> + + T|. # . .", 5.0 / 12, 0)]
+    // Two routes from the first place: straight on (two pieces), or an elbow down and round below
+    // (four). The first step is a real choice; on the best way the second step's only board that
+    // can still be won is the winning straight itself.
+    [InlineData("straight 2, elbow 4, straight 1", "> + + T|. + + .", null, 1)]
+    public void Win_chance_and_real_choices_of_small_boards(string supply, string board, double? w, int choices)
+    {
+        var map = Map(supply, board.Split('|'));
+        var measure = CarefulPlayer.Measure(map, LevelPieces.FromMap(map));
+        if (w is { } expected) Assert.Equal(expected, measure.WinChance, 12);
+        Assert.Equal(choices, measure.Choices);
+    }
+
+    [Fact]
+    public void A_level_rates_the_same_whatever_the_seed_turned_its_supply_pieces()
+    {
+        var map = MapParser.ReadFile(Repository.Map("09"), "levels/09.map");
+        var figures = new HashSet<(double, int)>();
+        var arrivals = new HashSet<string>();
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            using var session = LevelSession.Open(Repository.Content, "level_09", seed);
+            var pieces = session.ReadPieces(map);
+            arrivals.Add(string.Join(" ", pieces.Supply.Select(p => string.Join("", p.At(0)))));
+            var m = CarefulPlayer.Measure(map, pieces);
+            figures.Add((Math.Round(m.WinChance, 12), m.Choices));
+        }
+        Assert.True(arrivals.Count > 1, "the six seeds should turn the supply pieces more than one way");
+        Assert.Single(figures);
+    }
+
+    [Fact]
+    public void The_figure_rests_on_the_chance_and_the_choices_and_bands_quarter_the_chance()
+    {
+        var d = new Difficulty(5, 3, 0.25, 2);
+        Assert.Equal(3.0, d.Score);
+        Assert.Equal("5 pieces, 3 turns, W 0.25, choices 2, difficulty 3.0", d.ToString());
+        Assert.Equal("W 0.0021", new Difficulty(1, 0, 0.00213, 0).ToString().Split(", ")[2]);
+        Assert.Equal([1, 1, 2, 2, 3, 6], new[] { 1.0, 0.26, 0.25, 0.07, 0.0625, 0.0003 }.Select(Difficulty.BandOf));
+    }
+}
