@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Pipewright.Engine;
 using Pipewright.Game.Rules;
 
 namespace Pipewright.Game.Editor;
@@ -75,7 +76,7 @@ public static partial class KeptLevels
                 problem = $"{display} is skipped: not a plain map file of at most {MaxFileBytes:N0} bytes.";
                 return null;
             }
-            var map = MapParser.Parse(File.ReadAllText(path), display);
+            var map = MapParser.Parse(RegularFile.ReadAllText(path, MaxFileBytes), display);
             if (map.Rows > EditorBoard.Rows || map.Columns > EditorBoard.Columns)
             {
                 problem = $"{display} is skipped: its board is bigger than {EditorBoard.Columns} × {EditorBoard.Rows}.";
