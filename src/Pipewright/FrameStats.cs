@@ -19,6 +19,7 @@ public sealed class FrameStats
     long _settledBytes;
     long _mostBytes;
     int _settledFrames;
+    double _settledLongest;
 
     public int Count => (int)Math.Min(int.MaxValue, _seconds.Seen);
 
@@ -30,10 +31,11 @@ public sealed class FrameStats
 
     public void Add(double seconds)
     {
+        // The longest frames are kept apart: the bounded samples may have dropped the one hitch.
         if (_seconds.Seen >= SettlingFrames)
         {
             _settled.Add(seconds);
-            SettledLongest = Math.Max(SettledLongest, seconds);
+            _settledLongest = Math.Max(_settledLongest, seconds);
         }
         _seconds.Add(seconds);
         Longest = Math.Max(Longest, seconds);
@@ -57,11 +59,11 @@ public sealed class FrameStats
     public double Median => Percentile(50);
     public double P99 => Percentile(99);
 
-    /// <summary>The longest frame (0 for none): a single hitch the percentiles hide (one frame in thousands never reaches the 99th).</summary>
+    /// <summary>The longest frame: a single hitch the percentiles hide (one frame in thousands never reaches the 99th).</summary>
     public double Longest { get; private set; }
 
-    /// <summary>The longest frame after the first second (0 for a shorter run).</summary>
-    public double SettledLongest { get; private set; }
+    /// <summary>The longest frame after the first second, or <see cref="Longest"/> for a shorter run.</summary>
+    public double SettledLongest => _settled.Seen > 0 ? _settledLongest : Longest;
 
     /// <summary>The 99th percentile of the frames after the first second (loading and first draws left out).</summary>
     public double SettledP99 => _settled.Seen > 0 ? _settled.Percentile(99) : P99;

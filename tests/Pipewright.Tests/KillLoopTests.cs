@@ -151,8 +151,7 @@ public sealed class KillLoopTests : IDisposable
             sim.Pick(move.Slot);
             for (int t = 0; t < move.Turns; t++)
             {
-                // Any place turns the newest piece; its own place is one there always is.
-                if ((sim.CurrentPiece ?? sim.CurrentPlace) is { } p) Tap($"@\"Board/Place {p.Row},{p.Column}\"", LevelSession.TurnSettle);
+                if (sim.CurrentPiece is { } p) Tap($"@\"Board/Place {p.Row},{p.Column}\"", LevelSession.TurnSettle);
                 sim.Turn();
             }
         }

@@ -87,6 +87,12 @@ public sealed class LevelHint : InjectedMono
 
     protected override void OnFrame()
     {
+        // H asks as the button does; not behind the pause panel, where the level's clock stands still.
+        if (World.Input.GetKeyDown(Key.H) && World.Time.Scale > 0f)
+        {
+            World.Ui.Focus.Hide();
+            Show();
+        }
         if (_picks.Count == 0) BeginOnce();
         if (_answering is { IsCompleted: true } done) Take(done);
         if (_pending && Settled) Answer();

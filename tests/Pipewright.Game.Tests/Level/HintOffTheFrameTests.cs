@@ -37,7 +37,7 @@ public sealed class HintOffTheFrameTests
     }
 
     [Fact]
-    public void FramesGoOnWhileTheHintSearchesAndItsAnswerShowsWhenReady()
+    public void Frames_go_on_while_the_hint_searches_and_its_answer_shows_when_ready()
     {
         var (build, advisor, hint) = Level();
         using (build)
@@ -60,7 +60,7 @@ public sealed class HintOffTheFrameTests
     }
 
     [Fact]
-    public void TheLevelsEndCallsOffASearchAndItsLateAnswerIsNeverShown()
+    public void The_levels_end_calls_off_a_search_and_its_late_answer_is_never_shown()
     {
         var (build, advisor, hint) = Level();
         using (build)
