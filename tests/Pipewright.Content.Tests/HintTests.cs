@@ -16,6 +16,15 @@ public class HintTests
 
     static LevelHint Hint(LevelSession s) => s.World.FindFirst<LevelHint>()!;
 
+    // A search runs off the frame: the test waits for it, not for some number of frames.
+    static void AskAndWait(LevelSession s)
+    {
+        Hint(s).Show();
+        Assert.True(s.Host.StepUntil(() => Hint(s).Answering != null || Hint(s).Shown != null, 200));
+        Hint(s).Answering?.GetAwaiter().GetResult();
+        s.Host.Step();
+    }
+
     static HintAnswer Ask(LevelSession s)
     {
         s.Host.Step(); // the hint measures the level in its first frame with the supply standing
@@ -116,8 +125,7 @@ public class HintTests
         s.Play(dead!);
         Assert.Empty(s.Finishes);
 
-        Hint(s).Show();
-        Assert.True(s.Host.StepUntil(() => Hint(s).Shown != null, 200));
+        AskAndWait(s);
         Assert.Equal(HintAction.NoWin, Hint(s).Shown!.Value.Action);
         Assert.Equal(LevelHint.NoWinText, s.World.Find(Frame + "Canvas/Advice/View/Label")!.GetComponent<UiText>()!.Text);
         Assert.True(s.World.Find(Frame + "Canvas/Advice/View/Restart")!.ActiveInHierarchy);
