@@ -28,6 +28,12 @@ public sealed class LevelStars : InjectedMono
     {
         if (!signal.IsWin || Stars > 0) return;
         var level = _catalogue?.Find(World.Scene.Name);
+        if (level == null && _watcher != null && GeneratedLevels.Of(World).BestOf(World) is { } generated)
+        {
+            // A generated level has no recorded way: its best is worked out for this run's supply.
+            Keep(StarRating.Rate(_watcher.Picks, _watcher.Turns, generated.Pieces, generated.Turns), World.Scene.Name);
+            return;
+        }
         if (level == null || _watcher == null)
         {
             _view?.Object.SetActive(false);
@@ -43,9 +49,14 @@ public sealed class LevelStars : InjectedMono
             types[i] = controller.PipeType;
         }
         int bestTurns = StarRating.BestTurnsFrom(level, facings, types);
-        Stars = StarRating.Rate(_watcher.Picks, _watcher.Turns, level.BestPieces, bestTurns);
-        World.Log.Info($"{level.Scene}: {Stars} stars ({_watcher.Picks} pieces, {_watcher.Turns} turns; the best needs {level.BestPieces} and {bestTurns}).");
-        if (Stars > Progress.Stars(World, level.Scene)) World.Preferences.SetInt(Progress.StarsKey(level.Scene), Stars);
+        World.Log.Info($"{level.Scene}: {StarRating.Rate(_watcher.Picks, _watcher.Turns, level.BestPieces, bestTurns)} stars ({_watcher.Picks} pieces, {_watcher.Turns} turns; the best needs {level.BestPieces} and {bestTurns}).");
+        Keep(StarRating.Rate(_watcher.Picks, _watcher.Turns, level.BestPieces, bestTurns), level.Scene);
+    }
+
+    void Keep(int stars, string scene)
+    {
+        Stars = stars;
+        if (Stars > Progress.Stars(World, scene)) World.Preferences.SetInt(Progress.StarsKey(scene), Stars);
         _view?.Object.SetActive(true);
         _view?.Show(Stars);
     }

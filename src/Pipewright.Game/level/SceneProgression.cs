@@ -56,6 +56,13 @@ public class SceneProgression : InjectedMono
     /// </summary>
     public void LoadNextScene(bool isFinalRandom)
     {
+        // A generated level is no step of the build: Endless goes on to its next level, the daily
+        // puzzle back to the level reached; neither counts as a level of the build finished.
+        if (GeneratedLevels.IsGenerated(World.Scene.Name))
+        {
+            if (!GeneratedLevels.Of(World).Next(World)) LoadNextSceneFromFirstScene();
+            return;
+        }
         var undo = (CurrentScene, TotalFinishedScenes);
         // Both progress keys in one write: a kill between two writes would leave them out of step for good.
         using (Prefs.BeginBatch())
@@ -78,6 +85,7 @@ public class SceneProgression : InjectedMono
     /// </summary>
     public void ReloadScene()
     {
+        if (GeneratedLevels.IsGenerated(World.Scene.Name) && GeneratedLevels.Of(World).Replay(World)) return;
         int here = World.Scene.BuildIndex;
         if (here >= 1 && here < CurrentScene && CurrentScene < SceneCount)
         {
