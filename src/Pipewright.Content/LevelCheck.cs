@@ -49,12 +49,12 @@ public static class LevelCheck
         var scene = LevelBuilder.SceneName(mapPath);
         BoardMap map;
         try { map = MapParser.ReadFile(mapPath, DisplayName(mapPath)); }
-        catch (MapException e) { return new LevelReport(mapPath, scene, [e.Message], null); }
+        catch (Exception e) when (e is MapException or IOException or UnauthorizedAccessException) { return new LevelReport(mapPath, scene, [e.Message], null); }
 
         var scenePath = ScenePath(contentDirectory, scene);
         var expected = LevelBuilder.BuildText(map, DisplayName(mapPath));
         if (!File.Exists(scenePath)) problems.Add($"scenes/{scene}.scene.json is missing; run 'pipewright levels build'");
-        else if (File.ReadAllText(scenePath).ReplaceLineEndings("\n") != expected) problems.Add($"scenes/{scene}.scene.json is out of date with its map; run 'pipewright levels build'");
+        else if (RegularFile.ReadAllText(scenePath).ReplaceLineEndings("\n") != expected) problems.Add($"scenes/{scene}.scene.json is out of date with its map; run 'pipewright levels build'");
         if (problems.Count > 0) return new LevelReport(mapPath, scene, problems, null);
 
         IReadOnlyList<Move>? moves = null;
@@ -66,7 +66,8 @@ public static class LevelCheck
             if (moves == null) problems.Add("cannot be won: no sequence of picks and turns within the supply reaches the target");
             else
             {
-                difficulty = Difficulty.Measure(map, session.ReadPieces(map), moves);
+                // Rated on the map's own pieces, not this seed's rolls: the rating is the same under every seed.
+                difficulty = Difficulty.Rate(map);
                 session.Play(moves);
                 if (!session.Won) problems.Add($"the solver's way ({string.Join(", ", moves)}) does not win in the game: {Outcome(session)}");
             }
@@ -82,39 +83,89 @@ public static class LevelCheck
         {
             try
             {
-                var solution = Solution.Parse(File.ReadAllText(solutionPath), "levels/" + Path.GetFileName(solutionPath));
+                var solution = Solution.Parse(RegularFile.ReadAllText(solutionPath), "levels/" + Path.GetFileName(solutionPath));
                 using var replay = LevelSession.Open(contentDirectory, scene, solution.Seed);
                 replay.Play(solution.Moves);
                 if (!replay.Won) problems.Add($"the recorded solution does not win: {Outcome(replay)}");
             }
-            catch (MapException e) { problems.Add(e.Message); }
+            catch (Exception e) when (e is MapException or InvalidOperationException or IOException)
+            {
+                // Said once for the level: the solver's run above already named a scene that does not load.
+                if (!problems.Contains(e.Message)) problems.Add(e.Message);
+            }
         }
         else problems.Add($"no recorded solution ({Path.GetFileName(solutionPath)}); run 'pipewright levels solve'");
         return new LevelReport(mapPath, scene, problems, moves) { BoardMap = map, Difficulty = difficulty };
     }
 
+    /// <summary>The templates and assets every level is made of, beside the pieces.</summary>
+    public static readonly string[] RequiredFiles = ["templates/level_frame.template.json", "assets/" + CatalogueBuilder.AssetName + ".asset.json"];
+
+    /// <summary>
+    /// The damaged files that every level builds on: each template and asset that does not read, and the level frame or the catalogue when missing. One line per file, starting with it;
+    /// any of them fails every level alike, so the levels are not checked one by one.
+    /// </summary>
+    public static IReadOnlyList<string> SharedProblems(string contentDirectory)
+    {
+        var problems = new List<string>();
+        var missing = new List<string>();
+        foreach (var file in RequiredFiles)
+            if (RegularFile.Problem(Path.Combine(contentDirectory, file)) is { } what)
+            {
+                problems.Add(what == "missing" ? $"{file} is missing" : $"{file} is {what}, not a document");
+                missing.Add(file);
+            }
+        ContentLibrary library;
+        try { library = LevelSession.CreateHost(contentDirectory, DefaultSeed).World.GetService<ContentLibrary>()!; }
+        catch (SceneLoadException)
+        {
+            // The build list is not what a level is made of: each level then says why it does not load.
+            return problems;
+        }
+        foreach (var (folder, suffix, read) in new (string, string, Action<string>)[]
+                 {
+                     ("templates", ".template.json", name => library.GetTemplate(name)),
+                     ("assets", ".asset.json", name => library.GetAsset<object>(name)),
+                 })
+        {
+            var dir = Path.Combine(contentDirectory, folder);
+            if (!Directory.Exists(dir)) continue;
+            foreach (var path in Directory.GetFiles(dir, "*" + suffix).Order(StringComparer.Ordinal))
+            {
+                var file = $"{folder}/{Path.GetFileName(path)}";
+                if (missing.Contains(file)) continue;
+                try { read(Path.GetFileName(path)[..^suffix.Length]); }
+                // A file that fails through another it names is that other's damage, listed under its own name.
+                catch (SceneLoadException e) when (e.File == file && !missing.Any(m => e.Message.Contains(m, StringComparison.Ordinal))) { problems.Add(e.Message); }
+                catch (SceneLoadException) { }
+            }
+        }
+        return problems;
+    }
+
     static string Outcome(LevelSession s) =>
         s.Lost ? "the level was lost" : s.Finishes.Count == 0 ? "the level did not end" : "it ended without a win";
 
-    /// <summary>Rewrites the scene documents of every map that reads; returns the maps that do not.</summary>
-    public static IReadOnlyList<MapException> Build(string contentDirectory, TextWriter log)
+    /// <summary>Rewrites the scene documents of every map that reads; returns one line for each map that does not.</summary>
+    public static IReadOnlyList<string> Build(string contentDirectory, TextWriter log)
     {
-        var failures = new List<MapException>();
+        var failures = new List<string>();
+        var scenes = new List<(string Scene, string Path, string Text)>();
         foreach (var mapPath in Maps(contentDirectory))
         {
             try
             {
                 var map = MapParser.ReadFile(mapPath, DisplayName(mapPath));
                 var scene = LevelBuilder.SceneName(mapPath);
-                var path = ScenePath(contentDirectory, scene);
-                var text = LevelBuilder.BuildText(map, DisplayName(mapPath));
-                if (!File.Exists(path) || File.ReadAllText(path) != text)
-                {
-                    File.WriteAllText(path, text);
-                    log.WriteLine($"wrote scenes/{scene}.scene.json");
-                }
+                scenes.Add((scene, ScenePath(contentDirectory, scene), LevelBuilder.BuildText(map, DisplayName(mapPath))));
             }
-            catch (MapException e) { failures.Add(e); }
+            catch (Exception e) when (e is MapException or IOException or UnauthorizedAccessException) { failures.Add(e.Message); }
+        }
+        foreach (var (scene, path, text) in scenes)
+        {
+            if (File.Exists(path) && RegularFile.ReadAllText(path) == text) continue;
+            File.WriteAllText(path, text);
+            log.WriteLine($"wrote scenes/{scene}.scene.json");
         }
         return failures;
     }

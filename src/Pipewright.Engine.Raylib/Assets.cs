@@ -33,6 +33,11 @@ public sealed class LoadedFont : IDisposable
 /// drawn. A file that is missing or that raylib cannot read is logged once as an error naming the
 /// file; the element then draws as a plain rectangle (or in raylib's built-in font) so the loop goes on.
 /// </summary>
+/// <remarks>
+/// raylib only logs a file it cannot read, and crashes on one whose insides lie (a cut font segfaults
+/// it). So each file is read here, bounded, as a regular file, its structure checked
+/// (<see cref="FontFileCheck"/>, <see cref="PngFileCheck"/>), and only then handed to raylib from memory.
+/// </remarks>
 public sealed class AssetCache : IDisposable
 {
     /// <summary>The font a <see cref="UiText"/> without <see cref="UiText.Font"/> uses.</summary>
@@ -40,6 +45,9 @@ public sealed class AssetCache : IDisposable
 
     /// <summary>Glyph size of the font atlases; text is scaled from it.</summary>
     public const int FontAtlasSize = 64;
+
+    /// <summary>The largest font or picture file loaded; past this a file is not one of the game's.</summary>
+    public const long MaxFileBytes = 64L << 20;
 
     readonly Dictionary<string, LoadedTexture?> _textures = new(StringComparer.Ordinal);
     readonly Dictionary<string, LoadedFont?> _fonts = new(StringComparer.Ordinal);
@@ -114,11 +122,40 @@ public sealed class AssetCache : IDisposable
         return full;
     }
 
+    /// <summary>The checked bytes of a font or picture file, or null with one error naming it.</summary>
+    byte[]? ReadChecked(string kind, string path, string full, Func<byte[], string?> check)
+    {
+        byte[] bytes;
+        try { bytes = RegularFile.ReadAllBytes(full, MaxFileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"{kind} '{path}' could not be read: {e.Message}");
+            return null;
+        }
+        if (check(bytes) is { } problem)
+        {
+            _log.Error($"{kind} '{path}' is damaged ({problem}): {full}{(kind == "Font" ? "; raylib's built-in font is used instead" : "")}");
+            return null;
+        }
+        return bytes;
+    }
+
     LoadedTexture? LoadTexture(string path)
     {
         var full = Resolve("Texture", path);
         if (full == null) return null;
-        var texture = RL.LoadTexture(full);
+        var extension = Path.GetExtension(full).ToLowerInvariant();
+        if (extension != ".png")
+        {
+            _log.Error($"Texture '{path}' is not a PNG picture, the one kind the window loads: {full}");
+            return null;
+        }
+        var bytes = ReadChecked("Texture", path, full, b => PngFileCheck.Problem(b));
+        if (bytes == null) return null;
+        var image = RL.LoadImageFromMemory(extension, bytes);
+        Texture2D texture = default;
+        if (RL.IsImageValid(image)) texture = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
         if (!RL.IsTextureValid(texture))
         {
             _log.Error($"Texture '{path}' could not be read: {full}");
@@ -132,9 +169,11 @@ public sealed class AssetCache : IDisposable
     {
         var full = Resolve("Font", path);
         if (full == null) return null;
+        var bytes = ReadChecked("Font", path, full, b => FontFileCheck.Problem(b));
+        if (bytes == null) return null;
         // ASCII and Latin-1, which covers the game's texts, and the black and white star of ratings.
         var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat([0x2605, 0x2606]).ToArray();
-        var font = RL.LoadFontEx(full, FontAtlasSize, codepoints, codepoints.Length);
+        var font = RL.LoadFontFromMemory(Path.GetExtension(full).ToLowerInvariant() is ".otf" ? ".otf" : ".ttf", bytes, FontAtlasSize, codepoints, codepoints.Length);
         if (!RL.IsFontValid(font) || font.Texture.Id == RL.GetFontDefault().Texture.Id)
         {
             _log.Error($"Font '{path}' could not be read: {full}");

@@ -21,8 +21,8 @@ namespace Pipewright.Engine.Raylib;
 /// <item>"_Gloss" (material float, 0..1): strength of a white highlight where the sun's reflection meets
 /// the eye, for metal; lit kinds only.</item>
 /// </list>
-/// Shader kinds "unlit", "sprite", "line" and "particle" draw that colour flat; every other kind
-/// ("lit", "water", ...) is lit by one fixed sun and an ambient term.
+/// Shader kinds "unlit", "sprite", "line" and "particles" draw that colour flat; "lit" and every
+/// registered kind that says so (<see cref="ShaderKind.Lit"/>) light it by one fixed sun and an ambient term.
 /// </summary>
 public static class Looks
 {
@@ -95,9 +95,6 @@ public static class Looks
             if (o.GetComponent<Renderer>() is { } r) return r;
         return null;
     }
-
-    /// <summary>Whether a material's shader kind is drawn without lighting.</summary>
-    public static bool IsUnlit(Renderer renderer) => renderer.DrawMaterial?.Shader is "unlit" or "sprite" or "line" or "particle";
 
     /// <summary>The button-state multiplier a <see cref="UiButton"/> lays on an image of its own object.</summary>
     public static Color ButtonState(UiButton button) =>

@@ -120,7 +120,7 @@ public sealed class SceneDrawer : IDisposable
         _particles.Clear();
         _allCanvases.Clear();
         _ui.BeginRefresh();
-        var roots = world.Scene.RootList;
+        var roots = world.Scene.RootObjects;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i], null);
         _ui.EndRefresh(_allCanvases);
     }
@@ -132,11 +132,11 @@ public sealed class SceneDrawer : IDisposable
         var components = o.Components;
         // An element belongs to the nearest canvas on its object or above it.
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Canvas own && !own.DestroyCalled) { canvas = own; break; }
+            if (components[i] is Canvas own && !own.IsDestroyed) { canvas = own; break; }
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.DestroyCalled) continue;
+            if (c.IsDestroyed) continue;
             switch (c)
             {
                 case Camera camera: _allCameras.Add(camera); break;
@@ -146,7 +146,7 @@ public sealed class SceneDrawer : IDisposable
                 case UiElement element when canvas != null: _ui.ListFor(canvas).Add(element); break;
             }
         }
-        var children = o.ChildList;
+        var children = o.Children;
         for (int i = 0; i < children.Count; i++) Collect(children[i], canvas);
     }
 

@@ -61,7 +61,23 @@ public sealed class UiDrawer
 
     List<UiElement> ElementsOf(Canvas canvas) => _elements.TryGetValue(canvas, out var list) ? list : NoElements;
 
+    /// <summary>The keyboard focus's ring: bright, and wide enough to read on every button colour.</summary>
+    static readonly Raylib_cs.Color FocusRing = new(255, 216, 74, 255);
+
     public void DrawCanvas(Canvas canvas, int screenHeight)
+    {
+        DrawElements(canvas, screenHeight);
+        var focus = canvas.World.Ui.Focus;
+        if (focus.Visible && focus.Current is { } focused && focused.Canvas == canvas && focused.Rect is { } ring)
+        {
+            var r = ToRaylib(ring.ScreenRect, screenHeight);
+            float width = MathF.Max(3f, 6f * canvas.Scale);
+            var outer = new Rectangle(r.X - width, r.Y - width, r.Width + 2 * width, r.Height + 2 * width);
+            RL.DrawRectangleRoundedLinesEx(outer, 0.25f, 8, width, FocusRing);
+        }
+    }
+
+    void DrawElements(Canvas canvas, int screenHeight)
     {
         float scale = canvas.Scale;
         foreach (var e in ElementsOf(canvas))

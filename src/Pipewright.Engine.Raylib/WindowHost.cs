@@ -16,6 +16,22 @@ public sealed record WindowSettings
 
     /// <summary>Open full screen (a borderless window over the whole monitor); F11 switches at any time.</summary>
     public bool Fullscreen { get; init; }
+
+    /// <summary>
+    /// Size the window to the monitor instead of <see cref="Width"/> × <see cref="Height"/>: the
+    /// <see cref="Remembered"/> placement where it still fits a connected monitor, else the largest 9:16
+    /// window that fits the work area (<see cref="WindowFit"/>).
+    /// </summary>
+    public bool FitToMonitor { get; init; }
+
+    /// <summary>The placement of the last run, for <see cref="FitToMonitor"/>.</summary>
+    public WindowPlacement? Remembered { get; init; }
+
+    /// <summary>Wait for the monitor's refresh before showing each frame (no tearing, no frames nobody sees).</summary>
+    public bool Vsync { get; init; } = true;
+
+    /// <summary>The window's icon, drawn by the caller; null keeps the system's.</summary>
+    public Func<int, CapturedImage>? Icon { get; init; }
 }
 
 /// <summary>The window could not be opened (no display, or the window system refused).</summary>
@@ -48,28 +64,132 @@ public sealed class WindowHost : IDisposable
     public WindowHost(WindowSettings settings, Log log)
     {
         _log = log;
+        // The library first: without it nothing else here can say anything useful.
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(RL).Assembly, null, out _))
+            throw new DllNotFoundException("Unable to load shared library 'raylib'.");
         if (DisplayProblem() is { } problem) throw new WindowUnavailableException($"Cannot open a window: {problem}.");
         if (Interlocked.Exchange(ref _open, 1) == 1) throw new InvalidOperationException("A window is already open; raylib allows one per process.");
 
         RaylibLog.Attach(log);
-        RL.SetConfigFlags(settings.Resizable ? ConfigFlags.ResizableWindow : 0);
+        // High DPI: raylib sizes the window in the desktop's units and draws at the monitor's full
+        // resolution, scaling the picture (and so the interface) by the monitor's scale. A window that is
+        // fitted opens hidden and shows once it stands where it belongs, so it never flashes elsewhere.
+        var flags = ConfigFlags.HighDpiWindow;
+        if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (settings.Vsync) flags |= ConfigFlags.VSyncHint;
+        if (settings.FitToMonitor) flags |= ConfigFlags.HiddenWindow;
+        RL.SetConfigFlags(flags);
         RL.InitWindow(settings.Width, settings.Height, settings.Title);
         if (!RL.IsWindowReady())
         {
             RaylibLog.Detach(log);
             Interlocked.Exchange(ref _open, 0);
-            throw new WindowUnavailableException("Cannot open a window: the window system refused (see the log).");
+            throw new WindowUnavailableException($"Cannot open a window: the window system refused ({log.SeeTheLog}).");
         }
         RL.SetExitKey(KeyboardKey.Null); // Escape is a game key
         RL.SetTargetFPS(0);              // the frame clock paces the loop, so frame work can be measured
-        RL.SetWindowMinSize(270, 480);
-        if (settings.Fullscreen) ToggleFullscreen();
+        RL.SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
+        if (settings.Icon != null) SetIcon(settings.Icon);
+        bool fullscreen = settings.Fullscreen;
+        // Work areas only for a fitted window: reading them costs a display connection of its own.
+        var areas = settings.FitToMonitor ? WorkAreas() : [];
+        if (settings.FitToMonitor)
+        {
+            var placement = WindowFit.Choose(settings.Remembered, areas, RL.GetCurrentMonitor());
+            Place(placement.Bounds);
+            _normalBounds = placement.Bounds;
+            if (placement.Maximized) RL.MaximizeWindow();
+            fullscreen |= placement.Fullscreen;
+            RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+        else _normalBounds = new PixelRect((int)RL.GetWindowPosition().X, (int)RL.GetWindowPosition().Y, Width, Height);
+        int monitor = RL.GetCurrentMonitor();
+        log.Info($"Window {Width}x{Height} at ({(int)RL.GetWindowPosition().X}, {(int)RL.GetWindowPosition().Y}), scale {RL.GetWindowScaleDPI().X:0.##}"
+            + (areas.Count > 0 ? $", on the work area {areas[Math.Clamp(monitor, 0, areas.Count - 1)]}" : ""));
+        if (fullscreen) ToggleFullscreen();
         _debugDraw = settings.DebugDraw;
         _assets = new AssetCache(null, log);
         _drawer = new SceneDrawer(_assets, log);
     }
 
     public World? World => _world;
+
+    PixelRect _normalBounds;
+
+    /// <summary>
+    /// Each connected monitor's work area in the desktop's units: the monitor's rectangle, less the panels
+    /// and docks where the window manager names them (X11's work area spans the desktop; it is cut to
+    /// each monitor).
+    /// </summary>
+    public static IReadOnlyList<PixelRect> WorkAreas()
+    {
+        int count = RL.GetMonitorCount();
+        var desktop = X11WorkArea.Read();
+        var areas = new List<PixelRect>(count);
+        // On X11 raylib's monitor sizes are pixels; at a scale above 1 the window's units are pixels
+        // divided by the scale, so the areas are given in those units.
+        float scale = OperatingSystem.IsMacOS() ? 1f : Math.Max(1f, RL.GetWindowScaleDPI().X);
+        for (int i = 0; i < count; i++)
+        {
+            var at = RL.GetMonitorPosition(i);
+            var monitor = new PixelRect((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i));
+            var area = desktop is { } d && d.Intersect(monitor) is { Width: > 0 } cut ? cut : monitor;
+            areas.Add(scale == 1f ? area : new PixelRect((int)(area.X / scale), (int)(area.Y / scale), (int)(area.Width / scale), (int)(area.Height / scale)));
+        }
+        return areas;
+    }
+
+    static void Place(PixelRect bounds)
+    {
+        RL.SetWindowSize(bounds.Width, bounds.Height);
+        RL.SetWindowPosition(bounds.X, bounds.Y);
+    }
+
+    /// <summary>
+    /// Where the window stands now, for remembering: its last size and position as a plain window (a
+    /// maximised or full-screen window comes back to it), and whether it is maximised or full screen.
+    /// </summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            TrackNormalBounds();
+            return new WindowPlacement { Bounds = _normalBounds, Maximized = RL.IsWindowMaximized(), Fullscreen = IsFullscreen };
+        }
+    }
+
+    void TrackNormalBounds()
+    {
+        if (RL.IsWindowMaximized() || IsFullscreen || RL.IsWindowMinimized() || RL.IsWindowHidden()) return;
+        var at = RL.GetWindowPosition();
+        _normalBounds = new PixelRect((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    /// <summary>Sets the window's icon from pictures of the sizes desktops ask for (the system picks the one it shows).</summary>
+    static unsafe void SetIcon(Func<int, CapturedImage> draw)
+    {
+        int[] sizes = [16, 32, 48, 64, 128];
+        var images = new Image[sizes.Length];
+        try
+        {
+            for (int i = 0; i < sizes.Length; i++) images[i] = ToImage(draw(sizes[i]));
+            fixed (Image* first = images) RL.SetWindowIcons(first, images.Length);
+        }
+        finally { foreach (var image in images) if (image.Data != null) RL.UnloadImage(image); }
+    }
+
+    static unsafe Image ToImage(CapturedImage picture)
+    {
+        var image = RL.GenImageColor(picture.Width, picture.Height, new Raylib_cs.Color(0, 0, 0, 0));
+        var pixels = (byte*)image.Data;
+        for (int y = 0, i = 0; y < picture.Height; y++)
+            for (int x = 0; x < picture.Width; x++, i += 4)
+            {
+                var p = picture.At(x, y);
+                pixels[i] = p.R; pixels[i + 1] = p.G; pixels[i + 2] = p.B; pixels[i + 3] = p.A;
+            }
+        return image;
+    }
 
     /// <summary>The drawer (tests reach its programs and mesh cache).</summary>
     internal SceneDrawer Drawer => _drawer;
@@ -90,10 +210,13 @@ public sealed class WindowHost : IDisposable
     /// <summary>Drives <paramref name="world"/> from now on, with the mouse and keyboard or with <paramref name="input"/> (given the window's size).</summary>
     public void Attach(World world, IInputSource? input = null)
     {
+        // The window and its GL context are this thread's; so must the world be.
+        world.Owner.Check("Attaching a world to the window");
         if (_world != null) _world.SceneLoaded -= OnSceneLoaded;
         _world = world;
         world.Input.Source = input == null ? new WindowInput() : new WindowSized(input);
         world.Debug.Enabled = _debugDraw;
+        world.SetService<IClipboard>(new RaylibClipboard());
         _assets.Retarget(world.ContentDirectory, world.Log);
         world.SceneLoaded += OnSceneLoaded;
         _assets.Preload(world.Scene);
@@ -108,6 +231,7 @@ public sealed class WindowHost : IDisposable
     {
         // F11 belongs to the window, whatever the scene: every desktop game switches full screen with it.
         if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        TrackNormalBounds(); // a few flag reads: the plain window's place is known whenever it is maximised or closed
         Attached.Step(_clock.BeginFrame(Attached.Time.TargetFrameRate));
     }
 
@@ -127,6 +251,7 @@ public sealed class WindowHost : IDisposable
     public void Draw(Action? beforePresent = null)
     {
         var world = Attached;
+        world.Owner.Check("Drawing the world");
         StreamWriter? dump = null;
         if (_dumpPath != null)
         {
@@ -169,10 +294,12 @@ public sealed class WindowHost : IDisposable
     }
 
     string? _dumpPath;
+    double _lastDrawn = double.NegativeInfinity;
 
     /// <summary>
     /// Game time each <see cref="RunFrame"/> advances, whatever the real time; null follows the real
-    /// clock. Fixed, a run with an input script draws the same pictures on any machine.
+    /// clock. Fixed, a run with an input script draws the same pictures on any machine, and frames
+    /// follow one another as fast as they draw: the real clock says nothing about such a run.
     /// </summary>
     public float? FixedStep { get; set; }
 
@@ -180,16 +307,31 @@ public sealed class WindowHost : IDisposable
     public double LastUpdateTime { get; private set; }
     public double LastDrawTime { get; private set; }
 
-    /// <summary>One frame: update, draw, then wait for the target frame rate. Returns the seconds of work (update and draw).</summary>
+    /// <summary>
+    /// One frame: update, draw, then wait for the target frame rate (no wait with a <see cref="FixedStep"/>).
+    /// Returns the seconds of work (update and draw).
+    /// </summary>
     public double RunFrame(Action? beforePresent = null)
     {
         if (FixedStep is { } step) Update(step);
         else Update();
         LastUpdateTime = _clock.WorkTime;
+        // A window in the background is drawn a few times a second; the world keeps its pace. A
+        // scripted run (a fixed step) and a frame with a picture to take are always drawn.
+        bool background = !RL.IsWindowFocused() || RL.IsWindowMinimized();
+        if (beforePresent == null && _dumpPath == null && FixedStep == null && !BackgroundPacing.ShouldDraw(background, _clock.Now, _lastDrawn))
+        {
+            RL.PollInputEvents(); // EndDrawing would have; the window must still see focus, keys and the close button
+            LastDrawTime = 0;
+            double idle = _clock.WorkTime;
+            _clock.WaitForNextFrame(Attached.Time.TargetFrameRate);
+            return idle;
+        }
+        _lastDrawn = _clock.Now;
         Draw(beforePresent);
         double work = _clock.WorkTime;
         LastDrawTime = work - LastUpdateTime;
-        _clock.WaitForNextFrame(Attached.Time.TargetFrameRate);
+        if (FixedStep == null) _clock.WaitForNextFrame(Attached.Time.TargetFrameRate);
         return work;
     }
 
@@ -217,10 +359,14 @@ public sealed class WindowHost : IDisposable
 
     static CapturedImage ReadScreen() => Read(RL.LoadImageFromScreen());
 
-    /// <summary>A picture file (PNG) read into memory; needs no window. Null when it cannot be read.</summary>
+    /// <summary>A picture file (PNG) read into memory; needs no window. Null when it cannot be read or is damaged.</summary>
     public static CapturedImage? ReadFile(string path)
     {
-        var image = RL.LoadImage(path);
+        byte[] bytes;
+        try { bytes = RegularFile.ReadAllBytes(path, AssetCache.MaxFileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (PngFileCheck.Problem(bytes) != null) return null;
+        var image = RL.LoadImageFromMemory(".png", bytes);
         if (!RL.IsImageValid(image)) { RL.UnloadImage(image); return null; }
         return Read(image);
     }

@@ -10,7 +10,7 @@ public sealed record BootstrapOptions
     /// <summary>Player data (preferences, saves); null keeps preferences in memory (tests).</summary>
     public string? DataDirectory { get; init; }
 
-    /// <summary>The content folder; null looks for it (see <see cref="GameBootstrap.FindContentDirectory"/>).</summary>
+    /// <summary>The content folder; null looks for it (see <see cref="ContentFolder.Find"/>).</summary>
     public string? ContentDirectory { get; init; }
 
     public Log? Log { get; init; }
@@ -22,32 +22,12 @@ public sealed record BootstrapOptions
 /// </summary>
 public static class GameBootstrap
 {
-    /// <summary>Environment variable that points at a content folder, overriding the search.</summary>
-    public const string ContentVariable = "PIPEWRIGHT_CONTENT";
-
     /// <summary>
     /// The user's data folder for the game: ApplicationData/Pipewright. Only named here, not created: a run
     /// that keeps data creates it and reports a folder that cannot be made.
     /// </summary>
     public static string DefaultDataDirectory =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Pipewright");
-
-    /// <summary>
-    /// The content folder: <c>PIPEWRIGHT_CONTENT</c> if set, else the first folder named content, holding
-    /// a build.json or a scenes folder, beside the program or in a folder above it (a checkout).
-    /// </summary>
-    public static string? FindContentDirectory()
-    {
-        var fromEnvironment = Environment.GetEnvironmentVariable(ContentVariable);
-        if (!string.IsNullOrEmpty(fromEnvironment)) return Path.GetFullPath(fromEnvironment);
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "build.json")) || Directory.Exists(Path.Combine(candidate, "scenes")))
-                return candidate;
-        }
-        return null;
-    }
 
     /// <summary>A world over the content folder with the game's kinds registered. Throws <see cref="SceneLoadException"/> when the content folder or its build list is missing or broken.</summary>
     public static World CreateWorld(BootstrapOptions options)
@@ -56,10 +36,12 @@ public static class GameBootstrap
         {
             Seed = options.Seed,
             DataDirectory = options.DataDirectory,
-            ContentDirectory = options.ContentDirectory ?? FindContentDirectory(),
+            ContentDirectory = options.ContentDirectory ?? ContentFolder.Find(),
             Log = options.Log,
         });
         ComponentTypes.Register(GameAssembly);
+        // The scenery's own shader kinds, which the levels' materials name.
+        Game.Scenery.SceneryShaders.Register();
         // Puts build.json's scenes into the build list and every scene document in by name; a broken
         // build list throws SceneLoadException naming the file.
         ContentLibrary.Open(world);

@@ -1,6 +1,8 @@
 using System.Reflection;
 using Pipewright.Engine;
 using Pipewright.Engine.Raylib;
+using Pipewright.Desktop;
+using Pipewright.Logging;
 
 namespace Pipewright;
 
@@ -16,7 +18,12 @@ public static class GameRun
         var parsed = OptionsParser.Parse(args);
         if (!parsed.Ok) return UsageError(stderr, parsed.Error!);
         var options = parsed.Options!;
-        if (options.Help) { stdout.WriteLine(OptionsParser.Usage); return 0; }
+        if (options.Help)
+        {
+            stdout.WriteLine(OptionsParser.Usage);
+            stdout.WriteLine($"Each run's log is written to {LogFile.DefaultFolder} (the last {LogFile.KeptRuns} runs are kept).");
+            return 0;
+        }
         if (options.Version) { stdout.WriteLine($"pipewright {Version}"); return 0; }
 
         // A data folder that is a file would lose every preference written; say so before anything runs.
@@ -32,6 +39,9 @@ public static class GameRun
             else if (line.Level != LogLevel.Info) lock (gate) stderr.WriteLine(line);
         });
 
+        // Every run that plays keeps a log file, so "see the log" always has a log to see.
+        using var logFile = options.ListScenes ? null : OpenLogFile(log, stderr);
+
         InputScript? script = null;
         if (options.InputFile != null)
         {
@@ -43,32 +53,23 @@ public static class GameRun
             catch (InputScriptException e) { return UsageError(stderr, e.Message); }
         }
 
-        // A screenshot that cannot be written is said before the run, not after it.
-        if (options.Screenshot != null && Path.GetDirectoryName(Path.GetFullPath(options.Screenshot)) is { Length: > 0 } shotFolder)
-        {
-            try { Directory.CreateDirectory(shotFolder); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // A screenshot or a draw list that cannot be written is said before the run, not after it.
+        foreach (var (file, what) in new[] { (options.Screenshot, "the screenshot"), (options.DumpDrawList, "the draw list") })
+            if (file != null && OutputProblem(file) is { } problem)
             {
-                stderr.WriteLine($"pipewright: cannot write the screenshot {options.Screenshot}: {e.Message}");
+                stderr.WriteLine($"pipewright: cannot write {what} {file}: {problem}");
                 return 1;
             }
-        }
 
         var dataDirectory = options.DataDirectory ?? GameBootstrap.DefaultDataDirectory;
         // One game at a time on a data folder: a second would write over the first one's progress.
         DataFolderLock? hold = null;
         if (!options.ListScenes)
         {
-            string? inUse;
-            try { hold = DataFolderLock.TryTake(dataDirectory, out inUse); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                stderr.WriteLine($"pipewright: cannot create the data folder {dataDirectory}: {e.Message}");
-                return 1;
-            }
+            hold = DataFolderLock.TryTake(dataDirectory, out var why);
             if (hold == null)
             {
-                stderr.WriteLine($"pipewright: {inUse}");
+                stderr.WriteLine($"pipewright: {why}");
                 return 1;
             }
         }
@@ -92,6 +93,12 @@ public static class GameRun
         }
 
         if (ResolveScene(world, options.Scene, out var scene) is { } sceneError) return UsageError(stderr, sceneError);
+        // The first scene only forwards to the level reached: with no level after it there is nothing to play.
+        if (!options.ListScenes && world.Scenes.Count < 2 && ReferenceEquals(scene, world.Scenes[0]))
+        {
+            stderr.WriteLine($"pipewright: {ContentLibrary.BuildFile} lists only the first scene '{scene.Name}'; the game needs at least one level after it");
+            return 1;
+        }
 
         // Listed only once every other flag has been found good: a bad one is still a usage error.
         if (options.ListScenes)
@@ -104,10 +111,32 @@ public static class GameRun
         return options.Headless ? RunHeadless(world, scene, script, options, stdout, stderr) : RunWindow(world, scene, script, options, stdout, stderr);
     }
 
+    /// <summary>Why the file <paramref name="path"/> cannot be written (its folder made if need be), or null.</summary>
+    static string? OutputProblem(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) return "that is a folder";
+        if (Path.GetDirectoryName(full) is not { Length: > 0 } folder) return null;
+        for (var up = folder; !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
+            if (File.Exists(up)) return $"{up} is a file, not a folder";
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"the folder {folder} cannot be made ({e.Message})"; }
+        return null;
+    }
+
     /// <summary>The program's version, as the build stamped it.</summary>
     public static string Version =>
         typeof(GameRun).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
         ?? typeof(GameRun).Assembly.GetName().Version?.ToString() ?? "unknown";
+
+    static LogFile? OpenLogFile(Log log, TextWriter stderr)
+    {
+        var file = LogFile.Open(LogFile.DefaultFolder, log, DateTime.Now, out var problem);
+        if (file == null) { stderr.WriteLine($"pipewright: {problem}; playing on without a log file"); return null; }
+        log.FilePath = file.Path;
+        log.Info($"pipewright {Version} started; this log is {file.Path}");
+        return file;
+    }
 
     static int UsageError(TextWriter stderr, string error)
     {
@@ -160,15 +189,29 @@ public static class GameRun
 
     static int RunWindow(World world, SceneSource scene, InputScript? script, ProgramOptions options, TextWriter stdout, TextWriter stderr)
     {
-        // The scene loads on a worker while the window and its GL context open, the two longest waits
-        // before the first frame. They share only the log, which locks: a load touches no GL (textures
-        // and meshes go up on this thread when the host attaches and draws) and reads no window input.
-        var loading = Task.Run(() => world.LoadSceneNow(scene));
+        // A plain run fits the monitor or comes back where it was; a scripted one has a known size.
+        bool fit = options.Window == null && !options.Scripted;
+        var settings = new WindowSettings
+        {
+            DebugDraw = options.DebugDraw,
+            Fullscreen = options.Fullscreen,
+            Width = options.Window?.Width ?? 540,
+            Height = options.Window?.Height ?? 960,
+            FitToMonitor = fit,
+            Remembered = fit ? WindowMemory.Read(world.Preferences) : null,
+            Icon = GameIcon.Draw,
+        };
+        // The scene's objects are built on a worker while the window and its GL context open, the two
+        // longest waits before the first frame. Building runs no component step, touches no GL (textures
+        // and meshes go up on this thread when the host attaches and draws) and reads no window input;
+        // meanwhile this thread touches only the log, which locks, and the audio, which building leaves
+        // alone. The scene then starts here, on the world's own thread, where every OnCreate runs.
+        var preparing = Task.Run(() => world.PrepareScene(scene));
         WindowHost host;
-        try { host = new WindowHost(new WindowSettings { DebugDraw = options.DebugDraw, Fullscreen = options.Fullscreen }, world.Log); }
+        try { host = new WindowHost(settings, world.Log); }
         catch (WindowUnavailableException e)
         {
-            loading.Wait();
+            preparing.Wait();
             stderr.WriteLine($"pipewright: {e.Message}");
             return 1;
         }
@@ -177,7 +220,7 @@ public static class GameRun
         {
             if (audio != null) world.Audio.Output = audio;
             if (options.FixedStep) host.FixedStep = 1f / 60f;
-            bool loaded = loading.GetAwaiter().GetResult();
+            bool loaded = world.LoadPrepared(preparing.GetAwaiter().GetResult());
             host.Attach(world, script != null ? new ScriptPlayer(world, script) : null);
             if (!loaded)
             {
@@ -208,6 +251,7 @@ public static class GameRun
                 stats.Add(work, host.LastUpdateTime, host.LastDrawTime, GC.GetAllocatedBytesForCurrentThread() - bytes);
                 if (frame == 1) stats.FirstFrameAfter = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
             }
+            if (fit) WindowMemory.Write(world.Preferences, host.Placement);
             world.Shutdown();
             world.Audio.Output = SilentAudioOutput.Instance;
             if (options.Stats) stdout.WriteLine(stats);

@@ -70,7 +70,7 @@ public sealed class InputScript
             case { } what: throw new InputScriptException($"{path}: that is {what}, not an input script");
         }
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = RegularFile.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new InputScriptException($"{path}: cannot read the input script: {e.Message}");
@@ -97,6 +97,9 @@ public sealed class InputScript
         return new InputScript(events, fileName);
     }
 
+    /// <summary>The latest time a line may name: the last frame a run can have, at 60 frames a second.</summary>
+    public const double MaxSeconds = int.MaxValue / 60;
+
     static InputScriptException Error(string file, int line, string message) => new($"{file}:{line}: {message}");
 
     static ScriptEvent ParseLine(List<string> t, int line)
@@ -107,12 +110,15 @@ public sealed class InputScript
         double? seconds = null;
         if (when.EndsWith('s'))
         {
-            if (!double.TryParse(when[..^1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s) || double.IsNaN(s))
+            // The parser takes "Infinity" whatever the styles say; a time is a finite count of seconds within a run's frames.
+            if (!double.TryParse(when[..^1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s))
                 throw new FormatException($"'{when}' is not a time; write seconds like 1.5s");
+            if (s > MaxSeconds)
+                throw new FormatException($"'{when}' is past the longest run; a time is from 0s to {MaxSeconds.ToString(CultureInfo.InvariantCulture)}s");
             seconds = s;
         }
-        else if (long.TryParse(when, NumberStyles.None, CultureInfo.InvariantCulture, out long f) && f >= 1) frame = f;
-        else throw new FormatException($"'{when}' is not a frame (1 or more) or a time like 1.5s");
+        else if (long.TryParse(when, NumberStyles.None, CultureInfo.InvariantCulture, out long f) && f is >= 1 and <= int.MaxValue) frame = f;
+        else throw new FormatException($"'{when}' is not a frame (1 to {int.MaxValue}) or a time like 1.5s");
 
         if (i >= t.Count) throw new FormatException("missing action after the time");
         string actionText = t[i++];
@@ -153,7 +159,7 @@ public sealed class InputScript
                 {
                     i++;
                     if (i >= t.Count || !int.TryParse(t[i], NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1)
-                        throw new FormatException("'in' needs a number of frames of 1 or more");
+                        throw new FormatException($"'in' needs a number of frames from 1 to {int.MaxValue}{(i < t.Count ? $", not '{t[i]}'" : "")}");
                     i++;
                 }
             }

@@ -34,6 +34,15 @@ public sealed record ProgramOptions
     /// <summary>Open the window full screen (F11 switches at any time).</summary>
     public bool Fullscreen { get; init; }
 
+    /// <summary>The window's size from <c>--window WxH</c>; null fits the monitor (or, in a scripted run, 540 × 960).</summary>
+    public (int Width, int Height)? Window { get; init; }
+
+    /// <summary>
+    /// A run a script or a test drives (a picture, a draw list, an input script or a fixed step): its
+    /// window has a known size and it neither reads nor keeps the player's window placement.
+    /// </summary>
+    public bool Scripted => Screenshot != null || DumpDrawList != null || InputFile != null || FixedStep;
+
     /// <summary>The frame the screenshot is taken at.</summary>
     public int EffectiveScreenshotFrame => ScreenshotFrame ?? Frames ?? 1;
 
@@ -54,7 +63,9 @@ public static class OptionsParser
         usage: pipewright [flags]
                pipewright save dump FILE [--json]
                pipewright levels check|build|solve [--content DIR]
+               pipewright levels code FILE | levels decode CODE
                pipewright screenshots [DIR] [--out OUT]
+               pipewright icons [DIR]
 
           --scene N|NAME         open build scene N or the scene NAME (default: scene 0)
           --list-scenes          print the scenes and exit
@@ -71,8 +82,11 @@ public static class OptionsParser
                                  allocated a frame and the time to the first frame at exit
           --dump-draw-list FILE  write what the window draws at --at-frame (default 1) to FILE
           --fixed-step           advance each window frame 1/60 s of game time, whatever the real
-                                 time, so a script's pictures come out the same on any machine
+                                 time, so a script's pictures come out the same on any machine;
+                                 frames run as fast as they draw
           --fullscreen           open the window full screen (F11 switches while playing)
+          --window WxH           open a window of W x H pixels (default: the largest 9:16 window
+                                 that fits the screen, or where it was last time)
           --version              print the version and exit
           --help                 print this text
         """;
@@ -137,6 +151,12 @@ public static class OptionsParser
                     if (Value() is not { Length: > 0 } list) return Missing(flag, "FILE");
                     o = o with { DumpDrawList = list };
                     break;
+                case "--window":
+                    var size = Value();
+                    if (size == null) return Missing(flag, "WxH");
+                    if (WindowSize(size) is not { } wh) return Fail($"--window needs a size such as 540x960 (each side from {MinWindowSide} to {MaxWindowSide}), not '{size}'");
+                    o = o with { Window = wh };
+                    break;
                 case "--data-dir":
                     if (Value() is not { Length: > 0 } dir) return Missing(flag, "DIR");
                     o = o with { DataDirectory = dir };
@@ -146,11 +166,25 @@ public static class OptionsParser
             }
         }
 
+        if (o.Window != null && o.Headless) return Fail("--window needs a window; drop --headless");
         if (o.ScreenshotFrame != null && o.Screenshot == null && o.DumpDrawList == null) return Fail("--at-frame needs --screenshot or --dump-draw-list");
         if (o.Screenshot != null && o.Headless) return Fail("--screenshot needs a window; drop --headless");
         if (o.DumpDrawList != null && o.Headless) return Fail("--dump-draw-list needs a window; drop --headless");
         if (o.ScreenshotFrame is { } f && o.Frames is { } n && f > n) return Fail($"--at-frame {f} is after the last frame ({n})");
         return new ParseResult(o, null);
+    }
+
+    /// <summary>The sides a <c>--window</c> may have.</summary>
+    public const int MinWindowSide = 64, MaxWindowSide = 16384;
+
+    static (int, int)? WindowSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2) return null;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)) return null;
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
+        if (w < MinWindowSide || h < MinWindowSide || w > MaxWindowSide || h > MaxWindowSide) return null;
+        return (w, h);
     }
 
     static ParseResult Fail(string error) => new(null, error);

@@ -79,22 +79,40 @@ public class HintTests
         return sim.Pick(move.Slot) && !sim.Lost && Advisor.Next(sim).Kind is HintKind.Pick or HintKind.Turn;
     }
 
+    // Up to three moves from the start of a level that leave it neither won nor lost, with no win left.
+    static List<Move>? DeadWay(string level)
+    {
+        using var s = LevelSession.Open(Repository.Content, "level_" + level, Recorded(level).Seed);
+        var map = MapParser.ReadFile(Repository.Map(level));
+        var pieces = s.ReadPieces(map);
+        var all = Enumerable.Range(0, 3).SelectMany(slot => Enumerable.Range(0, 4).Select(turns => new Move(slot, turns))).ToArray();
+        var ways = new List<List<Move>> { new() };
+        for (int depth = 0; depth < 3; depth++)
+        {
+            var longer = new List<List<Move>>();
+            foreach (var way in ways)
+                foreach (var m in all)
+                {
+                    var next = way.Append(m).ToList();
+                    var sim = Solver.Play(map, pieces, next);
+                    if (sim == null || sim.Lost || sim.Won) continue;
+                    if (Advisor.Next(sim).Kind == HintKind.NoWin) return next;
+                    longer.Add(next);
+                }
+            ways = longer;
+        }
+        return null;
+    }
+
     [Fact]
     public void A_board_that_has_lost_its_way_is_told_so_and_offered_Restart()
     {
-        // Level 13's supply is tight: a straight piece spent where an elbow belongs leaves no win, though
-        // nothing is lost yet. Find such a pick on the rules, then make it in the game.
-        var solution = Recorded("13");
-        using var s = LevelSession.Open(Repository.Content, "level_13", solution.Seed);
-        var map = MapParser.ReadFile(Repository.Map("13"));
-        var pieces = s.ReadPieces(map);
-        var dead = Enumerable.Range(0, 3).SelectMany(slot => Enumerable.Range(0, 4).Select(turns => new Move(slot, turns)))
-            .First(m =>
-            {
-                var sim = new BoardSimulation(map, pieces);
-                return Solver.Apply(sim, m) && !sim.Lost && !sim.Won && Advisor.Next(sim).Kind == HintKind.NoWin;
-            });
-        s.Play(dead);
+        // A piece spent where another belongs can leave no win, though nothing is lost yet (a decoy
+        // place, a tight supply). Find the fewest such moves on the rules, then make them in the game.
+        var (level, dead) = new[] { "13", "21", "23", "24", "27" }.Select(l => (l, DeadWay(l))).First(w => w.Item2 != null);
+        var solution = Recorded(level);
+        using var s = LevelSession.Open(Repository.Content, "level_" + level, solution.Seed);
+        s.Play(dead!);
         Assert.Empty(s.Finishes);
 
         Hint(s).Show();
@@ -136,4 +154,26 @@ public class HintTests
         string.Join(";", s.World.FindAll<PipeController>().Select(p => $"{p.Node.Position}{p.Node.Rotation}"))
         + "|" + string.Join(",", s.World.FindAll<PipesCountUI>().SelectMany(c => c.Object.GetComponentsInChildren<UiText>()).Select(t => t.Text))
         + "|" + s.World.FindFirst<InstalationPlaceSystem>()!.CurrentPlaceController?.Object.Name;
+
+    /// <summary>A home-made board of 10 x 10 places and a long supply of every kind, its drain walled off but for a standing pipe facing away.</summary>
+    static BoardSimulation LargeOpenBoard()
+    {
+        var rows = Enumerable.Range(0, 10).Select(r => (r == 0 ? ">" : ".") + " " + string.Join(" ", Enumerable.Repeat("+", 10)) + " " + (r == 9 ? "T" : "."));
+        var map = MapParser.Parse("supply: elbow 30, straight 30, elbow 30\nboard:\n" + string.Join("\n", rows) + "\n", "large.map");
+        return new BoardSimulation(map, LevelPieces.FromMap(map));
+    }
+
+    // One press took about 8 s and allocated 4.1 GB in one frame.
+    [Fact]
+    public void A_hint_on_a_large_board_gives_up_within_its_memory_bound()
+    {
+        var board = LargeOpenBoard();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var hint = Advisor.Next(board);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(HintKind.Unknown, hint.Kind);
+        // The bound is checked between expansions: one expansion's boards may pass it, no more.
+        Assert.True(allocated < Advisor.DefaultMaxBytes + (16 << 20), $"allocated {allocated >> 20} MiB");
+        Assert.Equal(HintKind.Unknown, Advisor.Next(board, cancel: new CancellationToken(canceled: true)).Kind);
+    }
 }

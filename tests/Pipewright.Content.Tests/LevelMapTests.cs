@@ -74,6 +74,16 @@ public class LevelMapTests
         Assert.Equal(complete ? LevelMap.CompleteText : $"{LevelCount} of {LevelCount} levels open", host.World.Find("Canvas/Status")!.GetComponent<UiText>()!.Text);
     }
 
+    // Every level with stars and the level reached at 2 said "Every level won" over 28 locked tiles.
+    [Fact]
+    public void The_status_line_counts_the_open_tiles_whatever_stars_are_kept()
+    {
+        var stars = Enumerable.Range(1, LevelCount).Select(i => ($"level_{i:00}", 3)).ToArray();
+        var host = OpenMap(2, stars);
+        Assert.Equal(LevelCount - 2, host.World.FindFirst<LevelMap>()!.Tiles.Count(t => t.IsLocked));
+        Assert.Equal($"2 of {LevelCount} levels open", host.World.Find("Canvas/Status")!.GetComponent<UiText>()!.Text);
+    }
+
     [Fact]
     public void The_level_screen_and_the_win_pop_up_lead_to_the_map_and_a_win_still_counts()
     {

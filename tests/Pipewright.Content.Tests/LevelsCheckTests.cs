@@ -57,4 +57,103 @@ public class LevelsCheckTests
         }
         finally { Directory.Delete(content, recursive: true); }
     }
+
+    /// <summary>A scratch folder with one small level, built, solved and catalogued as an author leaves it.</summary>
+    static string BuiltContent()
+    {
+        var content = Repository.ScratchContent("pipewright-damage-", "level_a");
+        File.WriteAllText(Path.Combine(content, "levels", "a.map"), "supply: straight 2, straight 2, straight 2\nboard:\n> + + T\n");
+        foreach (var verb in new[] { "build", "solve", "build" })
+            Assert.Equal(0, LevelsCheckCommand.Run(["levels", verb, "--content", content], TextWriter.Null, TextWriter.Null));
+        return content;
+    }
+
+    static Dictionary<string, string> Snapshot(string content) =>
+        Directory.GetFiles(content, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllText);
+
+    [Theory]
+    [InlineData("assets/levels.asset.json", 300)]
+    [InlineData("assets/levels.asset.json", -1)]
+    [InlineData("templates/level_frame.template.json", 1000)]
+    [InlineData("templates/level_frame.template.json", -1)]
+    public void A_damaged_level_frame_or_catalogue_is_one_line_and_a_build_writes_nothing(string file, int cutAt)
+    {
+        var content = BuiltContent();
+        try
+        {
+            var path = Path.Combine(content, file);
+            if (cutAt < 0) File.Delete(path);
+            else File.WriteAllText(path, File.ReadAllText(path)[..Math.Min(cutAt, File.ReadAllText(path).Length / 2)]);
+
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            Assert.Equal(1, LevelsCheckCommand.Run(["levels", "check", "--content", content], stdout, stderr));
+            var fail = Assert.Single(stdout.ToString().Split('\n'), l => l.StartsWith("FAIL", StringComparison.Ordinal));
+            Assert.StartsWith($"FAIL  {file}", fail);
+
+            var before = Snapshot(content);
+            stdout = new StringWriter();
+            stderr = new StringWriter();
+            int code = LevelsCheckCommand.Run(["levels", "build", "--content", content], stdout, stderr);
+            if (cutAt < 0 && file.StartsWith("assets/", StringComparison.Ordinal))
+            {
+                // The catalogue is what a build writes: a missing one is written anew, with the level's best way.
+                Assert.Equal(0, code);
+                Assert.Contains("\"Best\":[{", File.ReadAllText(path).Replace(" ", ""));
+                return;
+            }
+            Assert.Equal(1, code);
+            Assert.StartsWith($"pipewright: levels build: {file}", Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            Assert.Equal(before, Snapshot(content));
+        }
+        finally { Directory.Delete(content, recursive: true); }
+    }
+
+    [Fact]
+    public void A_recorded_solution_that_no_longer_wins_fails_the_build_and_keeps_the_catalogue()
+    {
+        var content = BuiltContent();
+        try
+        {
+            var catalogue = File.ReadAllText(CatalogueBuilder.AssetPath(content));
+            File.WriteAllText(Path.Combine(content, "levels", "a.solution"), "seed 1\npick 1 turn 1\n");
+            var stderr = new StringWriter();
+            Assert.Equal(1, LevelsCheckCommand.Run(["levels", "build", "--content", content], TextWriter.Null, stderr));
+            Assert.Contains("levels/a.map: the recorded solution does not win", stderr.ToString());
+            Assert.Equal(catalogue, File.ReadAllText(CatalogueBuilder.AssetPath(content)));
+        }
+        finally { Directory.Delete(content, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData("null", true)]
+    [InlineData("[null]", true)]
+    [InlineData("[]", false)]
+    public void A_catalogue_without_a_best_way_leaves_the_win_unrated(string best, bool warned)
+    {
+        var content = BuiltContent();
+        var data = Directory.CreateTempSubdirectory("pipewright-unrated-").FullName;
+        try
+        {
+            var path = CatalogueBuilder.AssetPath(content);
+            var text = File.ReadAllText(path);
+            int at = text.IndexOf("\"Best\": [", StringComparison.Ordinal);
+            File.WriteAllText(path, text[..at] + "\"Best\": " + best + text[(text.IndexOf(']', at) + 1)..]);
+            var solution = Solution.Parse(File.ReadAllText(Path.Combine(content, "levels", "a.solution")), "a.solution");
+
+            using var session = LevelSession.Open(content, "level_a", solution.Seed, data);
+            session.Play(solution.Moves);
+            Assert.True(session.Won);
+            session.Host.StepSeconds(Game.Level.FinishLevelHandler.WinPopUpDelay + 0.5f);
+            Assert.Empty(session.Errors);
+            Assert.Equal(0, session.World.FindFirst<Game.Level.LevelStars>()!.Stars);
+            Assert.Equal(warned, session.Log.Warnings.Any(w => w.Text.Contains("no best way", StringComparison.Ordinal)));
+            Assert.False(session.World.Find(LevelBuilder.FrameName + "/Canvas/Win/Panel/Box/Stars")!.ActiveSelf);
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+            Directory.Delete(data, recursive: true);
+        }
+    }
 }

@@ -27,6 +27,9 @@ public class MapParserTests
         Assert.True(map[1, 1].Openings.Has(Side.Up) && map[1, 1].Openings.Has(Side.Right));
         Assert.Equal(PieceKind.Straight, map[1, 2].Openings.Kind);
         Assert.Equal('L', MapParser.SymbolOf(map[1, 1].Openings));
+
+        var fixedArrivals = MapParser.Parse("supply: straight 1 as -, elbow 2 as 7, straight 1\nboard:\n> + T", "t.map");
+        Assert.Equal([new SupplySlot(PieceKind.Straight, 1, 1), new SupplySlot(PieceKind.Elbow, 2, 2), new SupplySlot(PieceKind.Straight, 1)], fixedArrivals.Supply);
     }
 
     public static TheoryData<string, int, int, string> BadMaps => new()
@@ -46,6 +49,8 @@ public class MapParserTests
         { "supply: straight 1, elbow 1, straight 1\ncolour: red\nboard:\n> + T", 2, 1, "unknown key 'colour'" },
         { "supply: straight 1, elbow 1, straight 1\n> + T", 2, 1, "expected 'key: value'" },
         { "board:\n> + T", 2, 1, "no 'supply:' line" },
+        { "supply: straight 1 as L, elbow 1, straight 1\nboard:\n> + T", 1, 23, "one of | -, not 'L'" },
+        { "supply: straight 1, elbow 1 at F, straight 1\nboard:\n> + T", 1, 21, "'KIND COUNT as SYMBOL'" },
     };
 
     [Theory]

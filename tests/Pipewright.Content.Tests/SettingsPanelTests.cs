@@ -1,4 +1,5 @@
 using Pipewright.Engine;
+using Pipewright.Game.Frame;
 using Pipewright.Game.Level;
 using Pipewright.Game.Sound;
 using Pipewright.Game.Rules;
@@ -22,7 +23,7 @@ public class SettingsPanelTests
             {
                 var world = session.World;
                 Assert.Equal(0.8f, world.Audio.Volume);
-                world.Find(Panel + "Volume/Slider")!.GetComponent<UiSlider>()!.Value = 0.25f;
+                DragVolumeTo(session, 0.25f);
                 Assert.True(world.Find(Panel + "Sound/On")!.ActiveSelf);
                 Click(world, "Sound/On");
                 world.FindFirst<SettingsHandler>()!.UpdateView();
@@ -38,6 +39,34 @@ public class SettingsPanelTests
             Assert.Empty(again.Host.Audio.Heard);
         }
         finally { Directory.Delete(data, true); }
+    }
+
+    /// <summary>Opens the panel and drags the volume slider to <paramref name="share"/> of its track: heard at every step, written once, at the release.</summary>
+    static void DragVolumeTo(LevelSession session, float share)
+    {
+        var world = session.World;
+        var input = session.Host.Input;
+        input.Tap(new System.Numerics.Vector2(1, 1)); // past the start screen
+        session.Host.Step(2);
+        world.FindFirst<SettingsHandler>()!.OpenView();
+        var slider = world.Find(Panel + "Volume/Slider")!.GetComponent<UiSlider>()!;
+        var track = slider.Rect!.ScreenRect;
+        var from = track.Center;
+        var to = new System.Numerics.Vector2(track.X + share * track.Width, from.Y);
+        long writes = world.Preferences.Writes;
+        input.Press(from);
+        session.Host.Step();
+        for (int i = 1; i <= 5; i++)
+        {
+            input.Move(System.Numerics.Vector2.Lerp(from, to, i / 5f));
+            session.Host.Step();
+        }
+        Assert.Equal(writes, world.Preferences.Writes);
+        Assert.Equal(share, world.Audio.Volume, 0.011f);
+        input.Release(to);
+        session.Host.Step();
+        Assert.Equal(writes + 1, world.Preferences.Writes);
+        Assert.Equal((int)MathF.Round(share * 100), world.Preferences.GetInt(SoundSettings.VolumeKey));
     }
 
     [Fact]
@@ -81,5 +110,34 @@ public class SettingsPanelTests
         session.Host.Step(2);
         Assert.Equal(0, world.Scene.BuildIndex);
         Assert.True(session.Host.StepUntil(() => world.Scene.BuildIndex == 1, 30));
+    }
+
+    // A key the game writes outside the one list was one a reset of progress could forget.
+    [Fact]
+    public void Every_key_a_won_level_and_the_settings_write_is_listed_and_a_reset_keeps_only_the_settings()
+    {
+        var data = Directory.CreateTempSubdirectory("pipewright-keys-").FullName;
+        try
+        {
+            var solution = Solution.Parse(File.ReadAllText(Path.Combine(Repository.Content, "levels", "01.solution")), "01");
+            using var session = LevelSession.Open(Repository.Content, "level_01", solution.Seed, data);
+            var world = session.World;
+            session.Play(solution.Moves);
+            session.Host.StepSeconds(5f);
+            Assert.True(session.Won);
+            world.FindFirst<SettingsHandler>()!.OnVolumeCommitted(0.5f);
+            Click(world, "Sound/On");
+            using (world.Enter()) SettingsHandler.IsHaptic = true;
+
+            var prefs = world.Preferences;
+            Assert.Contains(prefs.All.Keys, k => PreferenceKeys.Of(k)!.ClearedByReset);
+            Assert.All(prefs.All.Keys, k => Assert.True(PreferenceKeys.Of(k) != null, $"'{k}' is not in PreferenceKeys"));
+
+            Progress.Reset(world);
+            Assert.Equal(
+                new[] { SettingsHandler.HapticId, SoundSettings.MutedKey, SoundSettings.VolumeKey },
+                prefs.All.Keys.Order(StringComparer.Ordinal));
+        }
+        finally { Directory.Delete(data, true); }
     }
 }

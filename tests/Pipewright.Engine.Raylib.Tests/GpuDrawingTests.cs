@@ -23,10 +23,10 @@ public sealed class GpuDrawingTests
     }
 
     [WindowFact]
-    public void Every_shipped_kind_compiles()
+    public void Every_shipped_and_registered_kind_compiles()
     {
         var programs = _window.Host.Drawer.Programs;
-        foreach (var (kind, _, _, _) in ShaderPrograms.Kinds)
+        foreach (var kind in ShaderPrograms.Kinds.Select(k => k.Kind).Concat(ShaderKinds.All.Select(k => k.Name)))
             Assert.False(programs.For(kind).Plain, $"'{kind}' fell back to plain drawing");
         // The bend and line kinds feed their scenery properties from the material.
         foreach (var (kind, names) in new[]
@@ -40,6 +40,51 @@ public sealed class GpuDrawingTests
             var read = programs.For(kind).Properties.Select(p => p.Name).ToArray();
             foreach (var name in names) Assert.True(read.Contains(name), $"'{kind}' does not read {name}");
         }
+    }
+
+    [WindowFact]
+    public void A_kind_registered_after_the_window_opened_draws_with_its_own_program_and_an_unknown_one_lit_with_one_warning()
+    {
+        // A flat kind of its own that draws everything in its "_Tint" property, whatever the colour.
+        ShaderKinds.Register(new ShaderKind("test_tint",
+            """
+            in vec3 vertexPosition;
+            uniform mat4 matModel;
+            uniform mat4 matView;
+            uniform mat4 matProjection;
+            void main() { gl_Position = matProjection * matView * matModel * vec4(vertexPosition, 1.0); }
+            """,
+            """
+            uniform vec4 _Tint;
+            out vec4 finalColor;
+            void main() { finalColor = _Tint; }
+            """,
+            lit: false));
+        using var capture = _window.Log.Capture();
+        Open(scene =>
+        {
+            AddCamera(scene);
+            var own = scene.CreateObject("Own").AddComponent<MeshRenderer>();
+            own.Node.Position = new Vector3(-2, 0, 0);
+            own.Node.LocalScale = Vector3.One * 3;
+            own.SharedMaterial = new Material { Shader = "test_tint", Color = Color.White };
+            own.SharedMaterial.SetColor("_Tint", new Color(1f, 0f, 1f));
+            var unknown = scene.CreateObject("Unknown").AddComponent<MeshRenderer>();
+            unknown.Node.Position = new Vector3(2, 0, 0);
+            unknown.Node.LocalScale = Vector3.One * 3;
+            unknown.SharedMaterial = new Material { Shader = "unlti", Color = new Color(0.2f, 0.8f, 0.2f) };
+        });
+        var image = _window.Host.Capture();
+        // The boxes' centres, two units either side of the middle of a view 10 units high.
+        int apart = (int)(2f / 10f * image.Height);
+        var own = image.At(image.Width / 2 - apart, image.Height / 2);
+        var unknown = image.At(image.Width / 2 + apart, image.Height / 2);
+        Assert.True(Pixels.Near(own, new Color(1f, 0f, 1f), 3), $"the registered kind drew {own}");
+        Assert.True(unknown.G > 2 * unknown.R && unknown.G > 60, $"the unknown kind drew {unknown}");
+        Assert.False(programs().For("test_tint").Plain);
+        Assert.Single(capture.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("'unlti' is not registered"));
+
+        ShaderPrograms programs() => _window.Host.Drawer.Programs;
     }
 
     [WindowFact]

@@ -27,7 +27,7 @@ public sealed class GridLooksTests
 
         // An empty cell and a rock are drawn, and they differ from the sky and from each other.
         var cell = camera.WorldToScreenPoint(new Vector3(CellCreate.X, 4, 4));
-        var rock = camera.WorldToScreenPoint(world.Find("Obstacles/Rock 0,3")!.Node.Position);
+        var rock = camera.WorldToScreenPoint(world.Find("Rock 0,3")!.Node.Position);
         var cellPixel = image.AtScreen(cell.X, cell.Y);
         var rockPixel = image.AtScreen(rock.X, rock.Y);
         Assert.False(Pixels.Near(cellPixel, sky, 6), $"cell drew {cellPixel}");
@@ -47,7 +47,8 @@ public sealed class GridLooksTests
             var rect = button.GetComponent<UiRect>()!;
             var centre = rect.ScreenCenter;
             Assert.False(Pixels.Near(image.AtScreen(centre.X, centre.Y), background, 12), $"{button.Tag}: no icon at its centre");
-            if (button.Tag == "ButtonFoldedPipe") continue;
+            // Bends, branches and crosses have bars both ways; a straight one lies along its turn.
+            if (button.Tag is "ButtonFoldedPipe" or "ButtonTriplePipe" or "ButtonQuadriplePipe") continue;
             // Half a bar's length along it is still the bar; as far across it is the button.
             float along = 9f;
             float turn = rect.ScreenTurn * MathF.PI / 180f;

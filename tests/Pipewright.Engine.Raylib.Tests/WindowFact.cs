@@ -40,6 +40,8 @@ public sealed class WindowFixture : IDisposable
 
     public WindowFixture()
     {
+        // The game's scenery kinds are registered before the window opens, as the program does.
+        Pipewright.Game.Scenery.SceneryShaders.Register();
         Lines = Log.Capture();
         _host = new Lazy<WindowHost>(() => new WindowHost(new WindowSettings { Width = 540, Height = 960, Resizable = false }, Log));
     }

@@ -277,11 +277,28 @@ public sealed class WindowTests
     }
 
     [WindowFact]
-    public void A_missing_texture_or_font_is_an_error_naming_the_file_and_drawing_goes_on()
+    public void A_missing_texture_or_font_is_an_error_naming_the_file_and_drawing_goes_on() => TextureAndFontFail("missing");
+
+    // A cut font segfaulted the window (exit 139, no message): the files are checked before raylib reads them.
+    [WindowTheory]
+    [InlineData("cut")]
+    [InlineData("noise")]
+    public void A_damaged_texture_or_font_is_an_error_naming_the_file_and_drawing_goes_on(string damage) => TextureAndFontFail(damage);
+
+    void TextureAndFontFail(string damage)
     {
         var content = Directory.CreateTempSubdirectory("pipewright-content-").FullName;
         try
         {
+            if (damage != "missing")
+            {
+                var shipped = Path.Combine(AppContext.BaseDirectory, "content");
+                byte[] Damaged(byte[] good) => damage == "cut" ? good[..(good.Length / 2)] : new Random(5).GetItems<byte>(Enumerable.Range(0, 256).Select(b => (byte)b).ToArray(), 100_000);
+                Directory.CreateDirectory(Path.Combine(content, "sprites"));
+                Directory.CreateDirectory(Path.Combine(content, "fonts"));
+                File.WriteAllBytes(Path.Combine(content, "sprites", "missing.png"), Damaged(File.ReadAllBytes(Path.Combine(shipped, "assets", "showcase_quadrants.png"))));
+                File.WriteAllBytes(Path.Combine(content, "fonts", "missing.ttf"), Damaged(File.ReadAllBytes(Path.Combine(shipped, "fonts", "DejaVuSans.ttf"))));
+            }
             var world = new World(new WorldOptions { ContentDirectory = content });
             using var capture = world.Log.Capture();
             Assert.True(world.LoadSceneNow(new CodeScene("broken", scene =>
@@ -300,8 +317,8 @@ public sealed class WindowTests
                 label.GetComponent<UiText>()!.Text = "hello";
             })));
             _window.Host.Attach(world, new ScriptedInput());
-            Assert.Contains(capture.Errors, e => e.Text.Contains("sprites/missing.png"));
-            Assert.Contains(capture.Errors, e => e.Text.Contains("fonts/missing.ttf"));
+            Assert.Single(capture.Errors, e => e.Text.Contains("sprites/missing.png"));
+            Assert.Single(capture.Errors, e => e.Text.Contains("fonts/missing.ttf"));
             int errors = capture.Errors.Count();
 
             _window.Host.Update(1f / 60f);

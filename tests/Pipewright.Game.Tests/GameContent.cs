@@ -35,6 +35,7 @@ public static class GameContent
     public static HeadlessHost Open(string folder, int seed = 1, string? dataDirectory = null, Log? log = null)
     {
         ComponentTypes.Register(typeof(MonoDI).Assembly);
+        Pipewright.Game.Scenery.SceneryShaders.Register();
         var host = new HeadlessHost(new WorldOptions { Seed = seed, ContentDirectory = folder, DataDirectory = dataDirectory, Log = log });
         ContentLibrary.Open(host.World);
         return host;

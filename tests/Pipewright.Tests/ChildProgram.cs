@@ -13,10 +13,15 @@ public static class ChildProgram
     }
 
     /// <param name="environment">Variables to set; a null value removes the variable.</param>
-    public static async Task<Result> Run(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    public static Task<Result> Run(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        RunIn(null, environment, args);
+
+    /// <summary>As <see cref="Run"/>, in the working folder <paramref name="workingDirectory"/>.</summary>
+    public static async Task<Result> RunIn(string? workingDirectory, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "pipewright.dll");
         var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (workingDirectory != null) start.WorkingDirectory = workingDirectory;
         start.ArgumentList.Add(program);
         foreach (var arg in args) start.ArgumentList.Add(arg);
         foreach (var (name, value) in environment)

@@ -234,6 +234,8 @@ public sealed class GameRunTests
     [InlineData("--headless", "pipewright: cannot create the data folder /proc/pipewright-home/.config/Pipewright: ")]
     [InlineData("--headless --data-dir /proc/pipewright-data", "pipewright: cannot create the data folder /proc/pipewright-data: ")]
     [InlineData("--screenshot /proc/pipewright-shots/shot.png --frames 1", "pipewright: cannot write the screenshot /proc/pipewright-shots/shot.png: ")]
+    [InlineData("--dump-draw-list /proc/pipewright-dump/list.txt --frames 1", "pipewright: cannot write the draw list /proc/pipewright-dump/list.txt: the folder /proc/pipewright-dump cannot be made (")]
+    [InlineData("--dump-draw-list /etc/hostname/list.txt --frames 1", "pipewright: cannot write the draw list /etc/hostname/list.txt: /etc/hostname is a file, not a folder")]
     public async Task A_folder_that_cannot_be_made_is_one_line_naming_it_and_exit_one(string args, string line)
     {
         var run = await ChildProgram.Run(NoHome, args.Split(' '));
@@ -251,5 +253,134 @@ public sealed class GameRunTests
         Assert.Equal(0, run.Code);
         Assert.StartsWith("0  first", run.Out);
         Assert.Equal("", run.Err);
+    }
+
+    // The first scene is built on a worker while the window opens; its components must still start on
+    // the world's thread (a component step elsewhere is refused), and opening it writes no preference.
+    [Fact]
+    public async Task A_window_run_starts_its_scene_on_the_worlds_thread_and_writes_no_preference()
+    {
+        if (Pipewright.Engine.Raylib.WindowHost.DisplayProblem() is { } problem && Environment.GetEnvironmentVariable("PIPEWRIGHT_REQUIRE_WINDOW") != "1")
+            Assert.Skip($"Window test skipped: {problem}. Run under xvfb-run, or set PIPEWRIGHT_REQUIRE_WINDOW=1 to make this a failure.");
+        var data = Directory.CreateTempSubdirectory("pipewright-data-").FullName;
+        try
+        {
+            var run = await ChildProgram.Run(new Dictionary<string, string?>(), "--scene", "level_02", "--frames", "3", "--fixed-step", "--data-dir", data);
+            Assert.True(run.Code == 0, run.Err);
+            Assert.DoesNotContain("thread", run.Err);
+            Assert.False(File.Exists(Path.Combine(data, Pipewright.Engine.Preferences.FileName)));
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    // Only a lock held by another process is "in use"; anything else says what stands in the way.
+    [Theory]
+    [InlineData("proc", "cannot be locked: ")]
+    [InlineData("dangling", "cannot be locked: ")]
+    [InlineData("folder", "is a folder, not a file")]
+    [InlineData("pipe", "is a named pipe, not a file")]
+    public void A_data_folder_that_cannot_be_locked_says_why_and_not_in_use(string kind, string why)
+    {
+        var data = kind == "proc" ? "/proc/self" : Directory.CreateTempSubdirectory("pipewright-data-").FullName;
+        try
+        {
+            var lockPath = Path.Combine(data, DataFolderLock.FileName);
+            switch (kind)
+            {
+                case "dangling": File.CreateSymbolicLink(lockPath, "/nonexistent-pipewright/lock"); break;
+                case "folder": Directory.CreateDirectory(lockPath); break;
+                case "pipe": System.Diagnostics.Process.Start("mkfifo", lockPath)!.WaitForExit(); break;
+            }
+            var (code, output, err) = Run("--headless", "--scene", "showcase", "--data-dir", data);
+            Assert.Equal(1, code);
+            Assert.Equal("", output);
+            var line = err.Trim();
+            Assert.DoesNotContain('\n', line);
+            Assert.StartsWith($"pipewright: the data folder {data} ", line);
+            Assert.Contains(why, line);
+            Assert.DoesNotContain("in use", line);
+        }
+        finally { if (kind != "proc") Directory.Delete(data, true); }
+    }
+
+    // A pipe blocked the start until a writer came; /dev/zero read until memory ran out.
+    [Theory]
+    [InlineData("pipe", "a named pipe")]
+    [InlineData("device", "a character device")]
+    [InlineData("huge", "larger than")]
+    public async Task A_preferences_file_that_is_no_regular_file_is_one_warning_and_the_game_plays_on(string kind, string what)
+    {
+        var data = Directory.CreateTempSubdirectory("pipewright-data-").FullName;
+        try
+        {
+            var prefs = Path.Combine(data, Engine.Preferences.FileName);
+            switch (kind)
+            {
+                case "pipe": System.Diagnostics.Process.Start("mkfifo", prefs)!.WaitForExit(); break;
+                case "device": File.CreateSymbolicLink(prefs, "/dev/zero"); break;
+                case "huge":
+                    using (var f = File.Create(prefs)) f.SetLength(Engine.Preferences.MaxFileBytes + 1);
+                    break;
+            }
+            var run = await ChildProgram.Run(new Dictionary<string, string?>(), "--headless", "--frames", "5", "--data-dir", data);
+            Assert.Equal(0, run.Code);
+            var warning = Assert.Single(run.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains(prefs, StringComparison.Ordinal));
+            Assert.Contains(what, warning);
+            // Never replaced: what stands there is the player's to mend.
+            Assert.Equal(kind == "huge", File.Exists(prefs) && new FileInfo(prefs).LinkTarget == null && new FileInfo(prefs).Length > 0);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    // Only the first scene in the build: a stack trace, then "Loading..." for ever, and exit 0.
+    [Fact]
+    public async Task A_build_without_a_level_is_one_error_and_exit_one()
+    {
+        var content = Directory.CreateTempSubdirectory("pipewright-content-").FullName;
+        var data = Directory.CreateTempSubdirectory("pipewright-data-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(content, "scenes"));
+            File.Copy(Path.Combine(Pipewright.Engine.ContentFolder.Find()!, "scenes", "first.scene.json"), Path.Combine(content, "scenes", "first.scene.json"));
+            File.WriteAllText(Path.Combine(content, "build.json"), """{ "build": ["first"] }""");
+            var run = await ChildProgram.Run(new Dictionary<string, string?> { ["PIPEWRIGHT_CONTENT"] = content }, "--headless", "--frames", "10", "--data-dir", data);
+            Assert.Equal(1, run.Code);
+            Assert.Equal("pipewright: build.json lists only the first scene 'first'; the game needs at least one level after it", run.Line);
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+            Directory.Delete(data, true);
+        }
+    }
+
+    // The game and the levels tools once found the content folder by three different rules.
+    [Fact]
+    public async Task The_content_folder_is_the_variables_else_the_working_folders_else_the_programs()
+    {
+        var root = Directory.CreateTempSubdirectory("pipewright-find-").FullName;
+        try
+        {
+            foreach (var (folder, scene) in new[] { ("work", "from_work"), ("named", "from_variable") })
+            {
+                Directory.CreateDirectory(Path.Combine(root, folder, "content", "scenes"));
+                File.WriteAllText(Path.Combine(root, folder, "content", "build.json"), $$"""{"build": ["{{scene}}"]}""");
+                File.WriteAllText(Path.Combine(root, folder, "content", "scenes", scene + ".scene.json"), """{"objects": []}""");
+            }
+            var below = Directory.CreateDirectory(Path.Combine(root, "work", "deeper")).FullName;
+            var noVariable = new Dictionary<string, string?> { [Pipewright.Engine.ContentFolder.Variable] = null };
+
+            var fromWork = await ChildProgram.RunIn(below, noVariable, "--list-scenes");
+            Assert.True(fromWork.Code == 0, fromWork.Err);
+            Assert.StartsWith("0  from_work", fromWork.Out);
+
+            var named = await ChildProgram.RunIn(below, new Dictionary<string, string?> { [Pipewright.Engine.ContentFolder.Variable] = Path.Combine(root, "named", "content") }, "--list-scenes");
+            Assert.StartsWith("0  from_variable", named.Out);
+
+            // Elsewhere the copy beside the program is found, as an installed game finds its own.
+            var elsewhere = await ChildProgram.RunIn(root, noVariable, "--list-scenes");
+            Assert.StartsWith("0  first", elsewhere.Out);
+        }
+        finally { Directory.Delete(root, true); }
     }
 }

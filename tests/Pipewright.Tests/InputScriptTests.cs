@@ -45,6 +45,10 @@ public sealed class InputScriptTests
     [InlineData("3 key Hyper", "unknown key 'Hyper'")]
     [InlineData("3 key 5", "unknown key '5'")]
     [InlineData("3 tap @\"open", "unclosed quote")]
+    [InlineData("3 drag 1 2 to 3 4 in 99999999999", "'in' needs a number of frames from 1 to 2147483647, not '99999999999'")]
+    [InlineData("Infinitys tap 1 2", "'Infinitys' is not a time")]
+    [InlineData("99999999999999999999s tap 1 2", "is past the longest run; a time is from 0s to 35791394s")]
+    [InlineData("99999999999 tap 1 2", "'99999999999' is not a frame (1 to 2147483647)")]
     public void Bad_lines_name_the_file_and_line(string line, string message)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse($"# header\n{line}\n", "taps.txt"));

@@ -9,7 +9,7 @@ public sealed class LevelsCommandTests : IDisposable
     /// <summary>A copy of the game's content folder holding only the first level's map and solution.</summary>
     void CopyContent()
     {
-        var source = GameBootstrap.FindContentDirectory()!;
+        var source = Pipewright.Engine.ContentFolder.Find()!;
         foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(_content, Path.GetRelativePath(source, file));
@@ -39,5 +39,17 @@ public sealed class LevelsCommandTests : IDisposable
         Assert.DoesNotContain('\n', line);
         Assert.StartsWith($"pipewright: levels {verb}: ", line);
         Assert.Contains(path, line);
+    }
+
+    // A folder that was passed was answered with "pass --content DIR"; a second --content was taken silently.
+    [Theory]
+    [InlineData("check --content /nonexistent-pipewright", "pipewright: --content /nonexistent-pipewright: no such folder")]
+    [InlineData("check --content /etc/hostname", "pipewright: --content /etc/hostname: that is a file, not a folder")]
+    [InlineData("check --content /tmp --content /var", "pipewright: --content is given twice (/tmp and /var); give one folder")]
+    public void Content_folder_mistakes_say_what_was_given(string args, string line)
+    {
+        var stderr = new StringWriter();
+        Assert.Equal(2, Commands.LevelsCheckCommand.Run(["levels", .. args.Split(' ')], TextWriter.Null, stderr));
+        Assert.Equal(line, stderr.ToString().Split('\n')[0].Trim());
     }
 }

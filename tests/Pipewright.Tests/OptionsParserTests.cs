@@ -80,6 +80,12 @@ public sealed class OptionsParserTests
         Assert.Equal(0.050, stats.Median, 9);
         Assert.Equal(0.099, stats.P99, 9);
         Assert.Equal(0, new FrameStats().Median);
+
+        // One slow frame in a thousand hides below the 99th percentile; the longest shows it.
+        var hitch = new FrameStats();
+        for (int i = 0; i < 1000; i++) hitch.Add(i == 500 ? 8.0 : 0.0005);
+        Assert.Equal(0.0005, hitch.P99, 9);
+        Assert.Contains("longest: 8000.00 ms (8000.00 ms after the first second)", hitch.ToString());
     }
 
     [Fact]
@@ -92,5 +98,23 @@ public sealed class OptionsParserTests
         stats.Add(0.01, 0.002, 0.008, 64);
         Assert.Equal(32, stats.BytesPerFrame);
         Assert.Contains("update 2.00 ms, draw 8.00 ms (medians), allocated after the first second: 32 B a frame (most 64 B)", stats.ToString());
+    }
+
+    [Fact]
+    public void Frame_stats_hold_bounded_memory_however_long_the_run()
+    {
+        // Every run records its frames; a run of a million frames must not hold a million of them.
+        var stats = new FrameStats();
+        for (int i = 0; i < 1_000_000; i++)
+        {
+            double ms = i % 100 + 1;
+            stats.Add(ms / 1000.0, ms / 4000.0, ms / 2000.0, 0);
+        }
+        Assert.Equal(1_000_000, stats.Count);
+        Assert.InRange(stats.StoredSamples, 1, 4 * FrameSamples.Capacity);
+        // A sample of them, so the figures are those of the run within a frame-time step.
+        Assert.InRange(stats.Median, 0.049, 0.051);
+        Assert.InRange(stats.P99, 0.098, 0.100);
+        Assert.InRange(stats.SettledP99, 0.098, 0.100);
     }
 }

@@ -37,7 +37,7 @@ public sealed class SaveDumpCommandTests : IDisposable
     }
 
     [Fact]
-    public void ListsEveryEntryAsKindIdAndValueInFileOrder()
+    public void Lists_every_entry_as_kind_id_and_value_in_file_order()
     {
         var (code, output, error) = Run("save", "dump", SaveFile(Sample()));
 
@@ -57,7 +57,7 @@ public sealed class SaveDumpCommandTests : IDisposable
     }
 
     [Fact]
-    public void JsonOutputCarriesExactValues()
+    public void Json_output_carries_exact_values()
     {
         var (code, output, _) = Run("save", "dump", "--json", SaveFile(Sample()));
 
@@ -75,7 +75,7 @@ public sealed class SaveDumpCommandTests : IDisposable
     }
 
     [Fact]
-    public void AFileThatFailsToLoadPrintsTheLoadersErrorAndExitsOne()
+    public void A_file_that_fails_to_load_prints_the_loaders_error_and_exits_one()
     {
         byte[] broken = [.. new byte[12], 0x01, 0x00, 0x09, (byte)'x'];
         string path = SaveFile(broken);
@@ -92,7 +92,7 @@ public sealed class SaveDumpCommandTests : IDisposable
     [Theory]
     [InlineData("missing")]
     [InlineData("folder")]
-    public void AMissingFileOrAFolderIsAnError(string what)
+    public void A_missing_file_or_a_folder_is_an_error(string what)
     {
         string path = Path.Combine(_folder, "x");
         if (what == "folder") Directory.CreateDirectory(path);
@@ -107,7 +107,7 @@ public sealed class SaveDumpCommandTests : IDisposable
     [InlineData(5, "the file ends at byte 5 inside the int section")]
     [InlineData(8, "the file ends at byte 8 inside the uint section")]
     [InlineData(30, "the file ends at byte 30 inside the float section")]
-    public void ACutShortFileSaysWhereItEndsInsteadOfListingZeros(int length, string message)
+    public void A_cut_short_file_says_where_it_ends_instead_of_listing_zeros(int length, string message)
     {
         // int 5 = -7 (8 bytes), uint and long empty (4), ulong 1 (12), float 2 (8), double 3 (12), string 3.
         string path = SaveFile(Sample()[..length]);
@@ -122,7 +122,7 @@ public sealed class SaveDumpCommandTests : IDisposable
     [InlineData("device", "is a character device, not a save file")]
     [InlineData("pipe", "is a named pipe, not a save file")]
     [InlineData("huge", "longer than the biggest save file (1,073,741,824 bytes)")]
-    public void WhatIsNoSaveFileIsRefusedWithoutReadingIt(string what, string message)
+    public void What_is_no_save_file_is_refused_without_reading_it(string what, string message)
     {
         if (!OperatingSystem.IsLinux()) return;
         string path = Path.Combine(_folder, what);
@@ -150,7 +150,7 @@ public sealed class SaveDumpCommandTests : IDisposable
     [InlineData("save", "dump")]
     [InlineData("save", "dump", "a", "b")]
     [InlineData("save", "dump", "--yaml", "a")]
-    public void UsageErrorsExitTwoWithTheUsage(params string[] args)
+    public void Usage_errors_exit_two_with_the_usage(params string[] args)
     {
         var (code, _, error) = Run(args);
         Assert.Equal(2, code);
@@ -158,7 +158,7 @@ public sealed class SaveDumpCommandTests : IDisposable
     }
 
     [Fact]
-    public void TheProgramDispatchesTheSaveCommand()
+    public void The_program_dispatches_the_save_command()
     {
         Assert.Equal(2, Program.Main(["save"]));
     }

@@ -35,51 +35,63 @@ public sealed class ScreenshotsCommandTests
         return sums;
     }
 
+    /// <summary>Every picture of pictures.txt, one test case each, so they are taken side by side.</summary>
+    public static TheoryData<string> ListedPictures() => new(ScreenshotsCommand.Read(Pictures()).Select(p => p.File));
+
     [Fact]
-    public async Task The_README_pictures_are_what_their_command_takes_now()
+    public void Every_README_picture_is_listed_so_none_can_go_stale_unseen()
     {
+        var folder = Pictures();
+        // The level map's needs a data folder with progress in it, which a fresh run cannot have.
+        var unlisted = Directory.GetFiles(folder, "*.png").Select(Path.GetFileName)
+            .Except(ScreenshotsCommand.Read(folder).Select(p => p.File)).Except(["level_map.png"]);
+        Assert.Empty(unlisted);
+    }
+
+    [Theory]
+    [MemberData(nameof(ListedPictures))]
+    public async Task A_README_picture_is_what_its_command_takes_now(string file)
+    {
+        // Without a display there is no window to take pictures in; CI sets PIPEWRIGHT_REQUIRE_WINDOW=1.
         if (WindowHost.DisplayProblem() is { } problem && Environment.GetEnvironmentVariable("PIPEWRIGHT_REQUIRE_WINDOW") != "1")
-        {
-            // Without a display there is no window to take pictures in; CI sets PIPEWRIGHT_REQUIRE_WINDOW=1.
-            Console.WriteLine($"Window test skipped: {problem}.");
-            return;
-        }
+            Assert.Skip($"Window test skipped: {problem}. Run under xvfb-run, or set PIPEWRIGHT_REQUIRE_WINDOW=1 to make this a failure.");
         var folder = Pictures();
         var output = Directory.CreateTempSubdirectory("pipewright-shots-").FullName;
         try
         {
             // On a machine shared by several xvfb-run servers a child's window is now and then refused
             // (see DisplayProbe); that says nothing about the pictures, so such a run is tried again.
-            var run = await ChildProgram.Run(new Dictionary<string, string?>(), "screenshots", folder, "--out", output);
+            var run = await ChildProgram.Run(new Dictionary<string, string?>(), "screenshots", folder, "--out", output, "--picture", file);
             for (int retry = 0; retry < 3 && run.Code != 0 && run.Err.Contains("Cannot open a window", StringComparison.Ordinal); retry++)
             {
                 await Task.Delay(1000);
-                run = await ChildProgram.Run(new Dictionary<string, string?>(), "screenshots", folder, "--out", output);
+                run = await ChildProgram.Run(new Dictionary<string, string?>(), "screenshots", folder, "--out", output, "--picture", file);
             }
             Assert.True(run.Code == 0, run.Err);
-            var pictures = ScreenshotsCommand.Read(folder);
-            // Every picture in the folder is listed, so none can go stale unseen; the level map's
-            // needs a data folder with progress in it, which a fresh run cannot have.
-            var unlisted = Directory.GetFiles(folder, "*.png").Select(Path.GetFileName)
-                .Except(pictures.Select(p => p.File)).Except(["level_map.png"]);
-            Assert.Empty(unlisted);
-            foreach (var picture in pictures)
-            {
-                var committed = WindowHost.ReadFile(Path.Combine(folder, picture.File));
-                var taken = WindowHost.ReadFile(Path.Combine(output, picture.File));
-                Assert.NotNull(committed);
-                Assert.NotNull(taken);
-                Assert.Equal((committed.Width, committed.Height), (taken.Width, taken.Height));
-                var a = Cells(committed, 18, 32);
-                var b = Cells(taken, 18, 32);
-                for (int cx = 0; cx < 18; cx++)
-                    for (int cy = 0; cy < 32; cy++)
-                        for (int k = 0; k < 3; k++)
-                            Assert.True(Math.Abs(a[cx, cy, k] - b[cx, cy, k]) < 3,
-                                $"{picture.File}: the region {cx},{cy} of 18 x 32 differs from the committed picture; run 'pipewright screenshots' and commit the result");
-            }
+            Assert.Equal([file], Directory.GetFiles(output).Select(Path.GetFileName));
+            var committed = WindowHost.ReadFile(Path.Combine(folder, file));
+            var taken = WindowHost.ReadFile(Path.Combine(output, file));
+            Assert.NotNull(committed);
+            Assert.NotNull(taken);
+            Assert.Equal((committed.Width, committed.Height), (taken.Width, taken.Height));
+            var a = Cells(committed, 18, 32);
+            var b = Cells(taken, 18, 32);
+            for (int cx = 0; cx < 18; cx++)
+                for (int cy = 0; cy < 32; cy++)
+                    for (int k = 0; k < 3; k++)
+                        Assert.True(Math.Abs(a[cx, cy, k] - b[cx, cy, k]) < 3,
+                            $"{file}: the region {cx},{cy} of 18 x 32 differs from the committed picture; run 'pipewright screenshots' and commit the result");
         }
         finally { Directory.Delete(output, recursive: true); }
+    }
+
+    [Fact]
+    public void A_picture_the_list_does_not_name_is_a_usage_error()
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(2, ScreenshotsCommand.Run(["screenshots", Pictures(), "--picture", "nowhere.png"], stdout, stderr));
+        Assert.Contains("--picture nowhere.png: pictures.txt lists no such picture", stderr.ToString());
     }
 
     [Theory]
@@ -95,6 +107,44 @@ public sealed class ScreenshotsCommandTests
             var e = Assert.Throws<FormatException>(() => ScreenshotsCommand.Read(folder));
             Assert.Contains($"{ScreenshotsCommand.ListFile}:2: ", e.Message);
             Assert.Contains(error, e.Message);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    // These lines printed "wrote a.png" and exited 0 without a picture.
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("--help")]
+    [InlineData("--list-scenes")]
+    public async Task A_line_whose_run_takes_no_picture_is_an_error_and_keeps_the_old_picture(string flag)
+    {
+        var folder = Directory.CreateTempSubdirectory("pipewright-pictures-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, ScreenshotsCommand.ListFile), $"a.png {flag}\n");
+            File.WriteAllText(Path.Combine(folder, "a.png"), "the old picture");
+            var run = await ChildProgram.Run(new Dictionary<string, string?>(), "screenshots", folder);
+            Assert.Equal(1, run.Code);
+            Assert.DoesNotContain("wrote", run.Out);
+            Assert.Equal($"pipewright: a.png: the run ended without taking the picture (its flags: {flag})", run.Line);
+            Assert.Equal("the old picture", File.ReadAllText(Path.Combine(folder, "a.png")));
+            Assert.Equal(["a.png", ScreenshotsCommand.ListFile], Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
+    public void An_out_that_is_a_file_is_one_line()
+    {
+        var folder = Directory.CreateTempSubdirectory("pipewright-pictures-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, ScreenshotsCommand.ListFile), "a.png --version\n");
+            var file = Path.Combine(folder, "out");
+            File.WriteAllText(file, "");
+            var stderr = new StringWriter();
+            Assert.Equal(2, ScreenshotsCommand.Run(["screenshots", folder, "--out", file], TextWriter.Null, stderr));
+            Assert.Equal($"pipewright: --out {file}: that is a file, not a folder", stderr.ToString().Trim());
         }
         finally { Directory.Delete(folder, recursive: true); }
     }

@@ -29,6 +29,7 @@ public class RescanBench
     public void Setup()
     {
         ComponentTypes.Register(typeof(PipeController).Assembly);
+        Pipewright.Game.Scenery.SceneryShaders.Register();
         _dir = Path.Combine(Path.GetTempPath(), "pipewright-board-bench-" + Guid.NewGuid().ToString("N"));
         var repository = Repository.Content();
         foreach (var sub in new[] { "templates", "assets" })

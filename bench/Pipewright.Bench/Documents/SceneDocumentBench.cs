@@ -28,13 +28,18 @@ public sealed class BenchPiece : InjectedMono
 /// copies of a two-object template with overrides, every piece wired by the scene's container, which also
 /// runs its start pass in the one frame each case steps. "Warm" is a level load with the library's
 /// templates and assets already read; "cold" opens a fresh library first. Two sizes, 301 and 3,001
-/// objects, show how the load grows.
+/// objects, show how the load grows. Two documents: "project" gives each template copy a component and a
+/// child override and each plain object's renderer the shared material; "anchor" is the same scene with
+/// plain box renderers and copies without overrides, the document the load's growth goal is set on.
 /// </summary>
 [MemoryDiagnoser]
 public class SceneDocumentBench
 {
     [Params(100, 1000)]
     public int Pieces { get; set; } = 100;
+
+    [Params("project", "anchor")]
+    public string Document { get; set; } = "project";
 
     string _dir = "";
     World _world = null!;
@@ -44,6 +49,7 @@ public class SceneDocumentBench
     {
         ComponentTypes.Register(typeof(BenchPiece).Assembly);
         ComponentTypes.Register(typeof(MonoDI).Assembly);
+        Pipewright.Game.Scenery.SceneryShaders.Register();
         _dir = Path.Combine(Path.GetTempPath(), "pipewright-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(_dir, "scenes"));
         Directory.CreateDirectory(Path.Combine(_dir, "templates"));
@@ -70,8 +76,25 @@ public class SceneDocumentBench
     {
         var s = new StringBuilder("{\"objects\": [\n");
         s.Append("""{"name": "System", "components": [{"type": "MonoDI"}, {"type": "SceneProgression"}, {"type": "AnalyticsHandler"}]},""" + "\n");
+        bool anchor = Document == "anchor";
         for (int i = 0; i < Pieces; i++)
         {
+            if (anchor)
+            {
+                s.Append($$"""
+                    {"name": "Block {{i}}", "tag": "Block", "layer": 8, "position": [{{i % 10}}, 0, {{i / 10}}], "rotation": [0, {{i * 90 % 360}}, 0],
+                     "components": [
+                       {"type": "MeshRenderer", "Shape": "Box", "Size": [1, 0.2, 1]},
+                       {"type": "BoxCollider", "Size": [1, 0.2, 1]},
+                       {"type": "BenchPiece", "Index": {{i}}, "Speed": 1.5, "Offset": [0, 0.1, 0], "Tint": [1, 0.5, 0, 1],
+                        "Next": {"ref": "Block {{(i + 1) % Pieces}}"}, "Previous": {"ref": "Pipe {{i}}", "component": "BenchPiece"},
+                        "Links": [{"ref": "Pipe {{i}}/Mouth"}, {"ref": "Block {{(i + 7) % Pieces}}"}],
+                        "OnDone": [{"target": "Block {{(i + 3) % Pieces}}", "component": "BenchPiece", "method": "Done"}]}]},
+                    {"template": "pipe", "name": "Pipe {{i}}", "position": [{{i % 10}}, 1, {{i / 10}}]}
+                    """);
+                s.Append(i < Pieces - 1 ? ",\n" : "\n");
+                continue;
+            }
             s.Append($$"""
                 {"name": "Block {{i}}", "tag": "Block", "layer": 8, "position": [{{i % 10}}, 0, {{i / 10}}], "rotation": [0, {{i * 90 % 360}}, 0],
                  "components": [

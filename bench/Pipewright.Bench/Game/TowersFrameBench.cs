@@ -27,6 +27,7 @@ public class TowersFrameBench
     public void Load()
     {
         ComponentTypes.Register(typeof(Tower).Assembly);
+        Pipewright.Game.Scenery.SceneryShaders.Register();
         _host = new HeadlessHost(new WorldOptions { ContentDirectory = Repository.Content() });
         ContentLibrary.Open(_host.World);
         if (!_host.World.LoadSceneNow("towers")) throw new InvalidOperationException("the towers scene does not load");

@@ -45,6 +45,7 @@ public sealed class LevelSession : IDisposable
     public static HeadlessHost CreateHost(string contentDirectory, int seed, string? dataDirectory = null)
     {
         ComponentTypes.Register(typeof(PipesManager).Assembly);
+        Game.Scenery.SceneryShaders.Register();
         var host = new HeadlessHost(new WorldOptions { Seed = seed, ContentDirectory = contentDirectory, DataDirectory = dataDirectory });
         ContentLibrary.Open(host.World, contentDirectory);
         SolverHints.Install(host.World);

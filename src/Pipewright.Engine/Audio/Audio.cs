@@ -17,7 +17,15 @@ public sealed class Audio
     float _volume = 1f;
     bool _muted;
 
-    internal Audio(Log log) => _log = log;
+    readonly ThreadOwner? _owner;
+
+    internal Audio(Log log, ThreadOwner? owner = null)
+    {
+        _log = log;
+        _owner = owner;
+    }
+
+    void Check(string what) => _owner?.Check(what);
 
     /// <summary>Where sound goes; silence until a host sets one. A new output gets every sound, the volume and the running loops.</summary>
     public IAudioOutput Output
@@ -26,6 +34,7 @@ public sealed class Audio
         set
         {
             ArgumentNullException.ThrowIfNull(value);
+            Check("Audio.Output");
             if (ReferenceEquals(value, _output)) return;
             if (Audible) foreach (var name in _loops) _output.StopLoop(name);
             _output = value;
@@ -41,6 +50,7 @@ public sealed class Audio
         get => _volume;
         set
         {
+            Check("Audio.Volume");
             bool wasAudible = Audible;
             _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
             _output.SetVolume(_volume);
@@ -54,6 +64,7 @@ public sealed class Audio
         get => _muted;
         set
         {
+            Check("Audio.Muted");
             bool wasAudible = Audible;
             _muted = value;
             Reconcile(wasAudible);
@@ -75,6 +86,7 @@ public sealed class Audio
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(recipe);
+        Check("Audio.Define");
         _sounds[name] = recipe;
         _output.Load(name, recipe);
     }
@@ -82,6 +94,7 @@ public sealed class Audio
     /// <summary>Plays <paramref name="name"/> once.</summary>
     public void Play(string name)
     {
+        Check("Audio.Play");
         if (!Known(name) || !Audible) return;
         _output.Play(name);
     }
@@ -89,12 +102,14 @@ public sealed class Audio
     /// <summary>Starts <paramref name="name"/> looping; a loop that runs goes on as it is.</summary>
     public void Loop(string name)
     {
+        Check("Audio.Loop");
         if (!Known(name) || !_loops.Add(name)) return;
         if (Audible) _output.StartLoop(name);
     }
 
     public void Stop(string name)
     {
+        Check("Audio.Stop");
         if (!_loops.Remove(name)) return;
         if (Audible) _output.StopLoop(name);
     }

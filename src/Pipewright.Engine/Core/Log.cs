@@ -23,6 +23,12 @@ public sealed class Log
     readonly object _gate = new();
     readonly List<Action<LogLine>> _sinks = new();
 
+    /// <summary>The file the program writes this log to, when it has one; messages that send the player to the log name it.</summary>
+    public string? FilePath { get; set; }
+
+    /// <summary>"see the log", naming the log file when there is one.</summary>
+    public string SeeTheLog => FilePath == null ? "see the log" : $"see the log, {FilePath}";
+
     /// <summary>Writes lines to standard output when set (headless runs with <c>--log</c>).</summary>
     public bool EchoToConsole { get; set; }
 

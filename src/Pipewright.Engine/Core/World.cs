@@ -48,6 +48,7 @@ public sealed partial class World
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
+        Owner = new ThreadOwner();
         Log = options.Log ?? new Log();
         Random = new SeededRandom(options.Seed);
         Time = new Time();
@@ -58,11 +59,14 @@ public sealed partial class World
         Scenes = new SceneList();
         DataDirectory = options.DataDirectory;
         ContentDirectory = options.ContentDirectory;
-        Preferences = new Preferences(options.DataDirectory == null ? null : System.IO.Path.Combine(options.DataDirectory, Preferences.FileName), Log);
+        Preferences = new Preferences(options.DataDirectory == null ? null : System.IO.Path.Combine(options.DataDirectory, Preferences.FileName), Log, Owner);
         Sequences = new SequenceRunner(this);
-        Audio = new Audio(Log);
+        Audio = new Audio(Log, Owner);
         Scene = new Scene(this, "(empty)", -1);
     }
+
+    /// <summary>The thread this world belongs to: the one that made it. Every component step runs there.</summary>
+    public ThreadOwner Owner { get; }
 
     public Time Time { get; }
     public Input Input { get; }
@@ -110,6 +114,7 @@ public sealed partial class World
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> of real time.</summary>
     public void Step(float deltaSeconds)
     {
+        Owner.Check("A frame");
         using var _ = Enter();
         float delta = MathF.Max(0f, deltaSeconds) * Time.Scale;
         Time.Delta = delta;
@@ -242,8 +247,12 @@ public sealed partial class World
         for (int i = 0; i < children.Count; i++) CollectFrameOrder(children[i]);
     }
 
-    /// <summary>Grows whenever objects or components are added, moved or removed; caches of the hierarchy compare it.</summary>
-    internal int HierarchyVersion { get; private set; }
+    /// <summary>
+    /// Grows whenever objects or components are added, moved or removed. A host or cache that keeps lists
+    /// of what the hierarchy holds (the drawer's renderers, the interface's elements) walks
+    /// <see cref="Scene.RootObjects"/> again only when this has changed since its last walk.
+    /// </summary>
+    public int HierarchyVersion { get; private set; }
 
     internal void HierarchyChanged()
     {
@@ -343,6 +352,7 @@ public sealed partial class World
         if (c.Created || !c.Enabled || _deferCreation > 0) return;
         var o = c.ObjectOrNull;
         if (o == null || o.IsDestroyed || o.Scene != Scene || !o.ActiveInHierarchy) return;
+        if (!Owner.IsCurrent) throw Owner.Wrong($"{c}: OnCreate");
         c.Created = true;
         _pendingFirstFrame.Add(c);
         using var _ = Enter();
@@ -384,6 +394,7 @@ public sealed partial class World
     {
         ArgumentNullException.ThrowIfNull(original);
         if (original.IsDestroyed) throw new ArgumentException($"Cannot copy destroyed object {original.Path}.", nameof(original));
+        CheckOwnerOrBuilder("Copying an object");
         using var _ = Enter();
         SceneObject copy;
         _deferCreation++;
@@ -422,6 +433,7 @@ public sealed partial class World
     /// </summary>
     public void Destroy(SceneObject target, float delay = 0f)
     {
+        CheckOwnerOrBuilder("Destroying an object");
         if (target.IsDestroyed) return;
         if (delay > 0f) { _delayedDestroy.Add((target, Time.Now + delay)); return; }
         MarkDestroyed(target);
@@ -436,6 +448,7 @@ public sealed partial class World
     public void Destroy(Component component)
     {
         ArgumentNullException.ThrowIfNull(component);
+        CheckOwnerOrBuilder("Destroying a component");
         if (component.DestroyCalled) return;
         component.StopAllSequences();
         component.DestroyCalled = true;
@@ -510,27 +523,79 @@ public sealed partial class World
     /// <summary>Raised when a scene's source is broken; the scene that was running goes on.</summary>
     public event Action<SceneSource>? SceneLoadFailed;
 
+    readonly HashSet<string> _unloadable = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Whether the scene <paramref name="name"/> failed to load in this run (and has not loaded since):
+    /// the level flow skips it rather than trying a broken file again and again.
+    /// </summary>
+    public bool FailedToLoad(string name) => _unloadable.Contains(name);
+
     bool LoadNow(SceneSource source, int buildIndex)
+    {
+        Owner.Check("Loading a scene");
+        return LoadPrepared(Prepare(source, buildIndex));
+    }
+
+    /// <summary>
+    /// Builds the objects of <paramref name="source"/> without running a single component step, so the
+    /// slow part of a load can run on another thread while the owner opens a window;
+    /// <see cref="LoadPrepared"/> then starts the scene on the owner thread. Until then the owner thread
+    /// leaves this world alone. A broken source is reported by <see cref="LoadPrepared"/>.
+    /// </summary>
+    public PreparedScene PrepareScene(SceneSource source) => Prepare(source, Scenes.IndexOf(source.Name));
+
+    // The thread building a prepared scene, which may copy and destroy objects of that scene.
+    int _builderThread;
+
+    void CheckOwnerOrBuilder(string what)
+    {
+        if (_building != null && Environment.CurrentManagedThreadId == _builderThread) return;
+        Owner.Check(what);
+    }
+
+    PreparedScene Prepare(SceneSource source, int buildIndex)
     {
         using var _ = Enter();
         // Build the new scene whole before touching the old one, so a broken source leaves the old scene running.
         var next = new Scene(this, source.Name, buildIndex);
         var outer = _building;
+        int outerBuilder = _builderThread;
         _building = next;
+        _builderThread = Environment.CurrentManagedThreadId;
         _deferCreation++;
-        bool built = false;
-        try { source.Build(next); built = true; }
+        try
+        {
+            source.Build(next);
+            return new PreparedScene(this, source, next, null);
+        }
         catch (Exception e)
         {
-            Log.Error($"Scene '{source.Name}' failed to load: {(e is SceneLoadException ? e.Message : e.ToString())}");
+            return new PreparedScene(this, source, null, $"Scene '{source.Name}' failed to load: {(e is SceneLoadException ? e.Message : e.ToString())}");
         }
-        finally { _deferCreation--; _building = outer; }
-        if (!built)
+        finally { _deferCreation--; _building = outer; _builderThread = outerBuilder; }
+    }
+
+    /// <summary>
+    /// Starts a scene <see cref="PrepareScene"/> built: the old scene is unloaded, then every component
+    /// of the new one gets OnCreate, here on the owner thread. False, with the error logged and the old
+    /// scene going on, when the source was broken.
+    /// </summary>
+    public bool LoadPrepared(PreparedScene prepared)
+    {
+        ArgumentNullException.ThrowIfNull(prepared);
+        Owner.Check("Starting a scene");
+        if (prepared.World != this) throw new ArgumentException("The scene was prepared for another world.", nameof(prepared));
+        if (!prepared.TryTake(out var next))
         {
-            SceneLoadFailed?.Invoke(source);
+            if (prepared.Error != null) Log.Error(prepared.Error);
+            else throw new InvalidOperationException($"Scene '{prepared.Source.Name}' was already started.");
+            _unloadable.Add(prepared.Source.Name);
+            SceneLoadFailed?.Invoke(prepared.Source);
             return false;
         }
-
+        using var _ = Enter();
+        _unloadable.Remove(prepared.Source.Name);
         UnloadCurrent();
         Scene = next;
         HierarchyChanged();
@@ -545,6 +610,7 @@ public sealed partial class World
     /// </summary>
     public void Shutdown()
     {
+        Owner.Check("Shutting the world down");
         using var _ = Enter();
         _requestedScene = null;
         UnloadCurrent();

@@ -49,7 +49,6 @@ public sealed class ContentLibrary
     /// Where the program finds its content: the content/ folder next to the executable, which the
     /// program's project copies there at build time.
     /// </summary>
-    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content");
 
     public World World { get; }
 
@@ -58,7 +57,7 @@ public sealed class ContentLibrary
 
     /// <summary>
     /// Opens the content folder <paramref name="contentDirectory"/> (by default the world's
-    /// <see cref="World.ContentDirectory"/>, else <see cref="DefaultDirectory"/>): appends the build
+    /// <see cref="World.ContentDirectory"/>, else <see cref="ContentFolder.FindOrBesideProgram"/>): appends the build
     /// scenes of build.json to <see cref="World.Scenes"/> in order, makes every scene document loadable
     /// by name, and registers the library as a world service. A broken or missing build.json throws
     /// <see cref="SceneLoadException"/>.
@@ -66,7 +65,7 @@ public sealed class ContentLibrary
     public static ContentLibrary Open(World world, string? contentDirectory = null)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var directory = Path.GetFullPath(contentDirectory ?? world.ContentDirectory ?? DefaultDirectory);
+        var directory = Path.GetFullPath(contentDirectory ?? world.ContentDirectory ?? ContentFolder.FindOrBesideProgram());
         var library = new ContentLibrary(world, directory);
         library.ReadBuildList();
         world.SetService(library);
@@ -244,7 +243,11 @@ public sealed class ContentLibrary
             {
                 case "type": break;
                 case "name": material.Name = DocumentReader.ReadString(p.Value, at); break;
-                case "shader": material.Shader = DocumentReader.ReadString(p.Value, at); break;
+                case "shader":
+                    var shader = DocumentReader.ReadString(p.Value, at);
+                    if (!ShaderKinds.IsKnown(shader)) throw at.Fail($"unknown shader kind '{shader}'; the kinds are {ShaderKinds.Names()}");
+                    material.Shader = shader;
+                    break;
                 case "color": material.Color = (Color)reader.ReadValue(p.Value, typeof(Color), at, null)!; break;
                 case "floats": ReadTable(p.Value, at, typeof(float), (k, v) => material.SetFloat(k, (float)v)); break;
                 case "colors": ReadTable(p.Value, at, typeof(Color), (k, v) => material.SetColor(k, (Color)v)); break;
@@ -292,16 +295,27 @@ public sealed class ContentLibrary
         }
     }
 
-    JsonDocument Parse(string file)
+    /// <summary>
+    /// Parses a document straight from its UTF-8 bytes, read into a pooled buffer: a big scene is neither
+    /// widened to a string nor narrowed back, and its bytes leave no large garbage behind.
+    /// </summary>
+    ParsedDocument Parse(string file)
     {
-        string text;
-        try { text = File.ReadAllText(Path.Combine(Directory, file)); }
-        catch (IOException e) { throw new DocumentSite(file).Fail($"can't be read: {e.Message}", e); }
-        try { return JsonDocument.Parse(text, ParseOptions); }
+        byte[] buffer;
+        int length;
+        try { (buffer, length) = ReadPooled(Path.Combine(Directory, file)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new DocumentSite(file).Fail($"can't be read: {e.Message}", e); }
+        var bytes = buffer.AsMemory(0, length);
+        if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+        try { return new ParsedDocument(JsonDocument.Parse(bytes, ParseOptions), buffer); }
         catch (JsonException e)
         {
-            if (FindDuplicateKey(text) is var (key, line))
-                throw new DocumentSite(file).Fail($"malformed JSON at line {line}: key '{key}' is written twice in one object", e);
+            try
+            {
+                if (FindDuplicateKey(bytes.Span) is var (key, line))
+                    throw new DocumentSite(file).Fail($"malformed JSON at line {line}: key '{key}' is written twice in one object", e);
+            }
+            finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
             var detail = e.Message;
             int cut = detail.IndexOf(" LineNumber:", StringComparison.Ordinal);
             if (cut > 0) detail = detail[..cut];
@@ -309,10 +323,59 @@ public sealed class ContentLibrary
         }
     }
 
-    /// <summary>The first key written twice in one object, with its line; the parser refuses such documents without saying where.</summary>
-    static (string Key, int Line)? FindDuplicateKey(string text)
+    /// <summary>A regular file's bytes (see <see cref="RegularFile"/>) in a buffer rented from the shared pool.</summary>
+    static (byte[] Buffer, int Length) ReadPooled(string path)
     {
-        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        switch (RegularFile.Problem(path))
+        {
+            case null: break;
+            case "missing": throw new FileNotFoundException($"{path} is missing", path);
+            case var what: throw new RefusedFileException($"{path} is {what}, not a regular file");
+        }
+        var pool = System.Buffers.ArrayPool<byte>.Shared;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+        long known = stream.CanSeek ? stream.Length : 0;
+        var buffer = pool.Rent((int)Math.Clamp(known + 1, 4096, RegularFile.DocumentLimit + 1));
+        int length = 0;
+        try
+        {
+            while (true)
+            {
+                if (length == buffer.Length)
+                {
+                    var bigger = pool.Rent(buffer.Length * 2);
+                    buffer.AsSpan(0, length).CopyTo(bigger);
+                    pool.Return(buffer);
+                    buffer = bigger;
+                }
+                int read = stream.Read(buffer, length, buffer.Length - length);
+                if (read == 0) return (buffer, length);
+                length += read;
+                if (length > RegularFile.DocumentLimit) throw new RefusedFileException($"{path} is larger than {RegularFile.DocumentLimit:N0} bytes");
+            }
+        }
+        catch
+        {
+            pool.Return(buffer);
+            throw;
+        }
+    }
+
+    /// <summary>A parsed document and the pooled bytes it reads from; disposing it returns both.</summary>
+    readonly struct ParsedDocument(JsonDocument document, byte[] buffer) : IDisposable
+    {
+        public JsonElement RootElement => document.RootElement;
+
+        public void Dispose()
+        {
+            document.Dispose();
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>The first key written twice in one object, with its line; the parser refuses such documents without saying where.</summary>
+    static (string Key, int Line)? FindDuplicateKey(ReadOnlySpan<byte> bytes)
+    {
         var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         var open = new Stack<HashSet<string>?>();
         try
@@ -327,7 +390,7 @@ public sealed class ContentLibrary
                     case JsonTokenType.PropertyName:
                         var key = reader.GetString()!;
                         if (open.Peek() is { } keys && !keys.Add(key))
-                            return (key, 1 + bytes.AsSpan(0, (int)reader.TokenStartIndex).Count((byte)'\n'));
+                            return (key, 1 + bytes[..(int)reader.TokenStartIndex].Count((byte)'\n'));
                         break;
                 }
             }

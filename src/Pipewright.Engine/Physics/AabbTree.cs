@@ -17,15 +17,22 @@ internal interface IBoxLeafVisitor
 
 /// <summary>
 /// The broad phase: a dynamic bounding-volume tree over fattened boxes, the structure Box2D, Bullet and
-/// Jitter use. Leaves hold a box grown by <see cref="Margin"/>, so a collider that moves a little stays
-/// inside its leaf and costs nothing; one that leaves it is removed and reinserted. Insertion walks down by
+/// Jitter use. A leaf that moves holds a box grown by <see cref="Margin"/> (and stretched ahead of steady
+/// motion), so a collider that moves a little stays inside its leaf and costs nothing; one that leaves it is
+/// removed and reinserted. A leaf at rest holds its tight box: most of a scene never moves, and fat boxes of
+/// closely packed scenery overlap one another, which every ray through them pays for. A leaf counts as at
+/// rest from its insertion until its first move, and again once a rebuild finds it has not moved since the
+/// rebuild before. Insertion walks down by
 /// the surface-area cost of each branch, and every change on the way back up is balanced with tree
 /// rotations, so the height stays logarithmic whatever the insertion order. Incremental insertion gives a
 /// good tree but not the best one, so when the leaves added since the last build outnumber half the tree
 /// (a scene just loaded or spawned) the next query first rebuilds it top-down by binned surface-area
 /// splits, laid out depth first so a walk down the tree reads memory in order; that costs O(n log n) once
-/// per n/2 additions, O(log n) each. Leaves that move out of their fat boxes are reinserted one by one and
-/// do not count, so steady motion never pays for a rebuild. Queries walk an explicit stack and visitors are structs, so a warm
+/// per n/2 additions, O(log n) each. A leaf's first move after rest counts as an addition (a level's pieces
+/// placed after they were created leave the tree as poor as a bulk insertion does); later moves of a leaf
+/// in motion do not, so steady motion never pays for a rebuild. Once the leaves added since the last build
+/// are enough for the next query to rebuild, further leaves are not linked in one by one at all (that work
+/// would be thrown away): they wait, unlinked, for the rebuild that the next query, move or removal runs. Queries walk an explicit stack and visitors are structs, so a warm
 /// query allocates nothing. Nodes live in one array and are linked by index; freed nodes are chained
 /// through <c>Parent</c>. Items are small non-negative integers (the caller's slots); the tree keeps the
 /// leaf of each.
@@ -57,7 +64,13 @@ internal sealed class AabbTree
     int[] _stack = new int[64];
 
     int[] _leafOf = new int[64];  // item -> leaf node, -1 when absent
+    Bounds[] _tightOf = new Bounds[64]; // item -> its collider's own box, for a leaf that comes to rest
+    int[] _movedIn = new int[64];  // item -> the build epoch of its last move; RestingEpoch while at rest
+    int _epoch;                    // counts rebuilds
     int _insertsSinceBuild;
+    int _unlinked; // leaves added after the rebuild became due, waiting for it
+
+    const int RestingEpoch = -1;
 
     /// <summary>Below this many leaves incremental insertion is as good as a rebuild.</summary>
     const int MinLeavesToRebuild = 32;
@@ -67,12 +80,21 @@ internal sealed class AabbTree
     public int LeafCount { get; private set; }
 
     /// <summary>Height of the tree (0 for a single leaf, -1 when empty).</summary>
-    public int Height => _root == Null ? -1 : _nodes[_root].Height;
+    public int Height
+    {
+        get
+        {
+            LinkWaiting();
+            return _root == Null ? -1 : _nodes[_root].Height;
+        }
+    }
 
     public void Clear()
     {
         Array.Fill(_leafOf, Null);
+        _epoch = 0;
         _insertsSinceBuild = 0;
+        _unlinked = 0;
         _nodeCount = 0;
         _free = Null;
         _root = Null;
@@ -89,22 +111,36 @@ internal sealed class AabbTree
             int old = _leafOf.Length;
             Array.Resize(ref _leafOf, Math.Max(item + 1, old * 2));
             Array.Fill(_leafOf, Null, old, _leafOf.Length - old);
+            Array.Resize(ref _tightOf, _leafOf.Length);
+            Array.Resize(ref _movedIn, _leafOf.Length);
         }
         if (_leafOf[item] != Null) throw new InvalidOperationException($"Item {item} is in the tree already.");
         int leaf = Allocate();
         ref var n = ref _nodes[leaf];
-        n.Min = bounds.Min - new Vector3(Margin);
-        n.Max = bounds.Max + new Vector3(Margin);
+        n.Min = bounds.Min;
+        n.Max = bounds.Max;
+        _tightOf[item] = bounds;
+        _movedIn[item] = RestingEpoch;
         n.Item = item;
         n.Height = 0;
-        InsertLeaf(leaf);
         _leafOf[item] = leaf;
         LeafCount++;
         _insertsSinceBuild++;
+        if (_unlinked > 0 || RebuildIsDue) _unlinked++;
+        else InsertLeaf(leaf);
+    }
+
+    bool RebuildIsDue => LeafCount >= MinLeavesToRebuild && _insertsSinceBuild * 2 >= LeafCount;
+
+    /// <summary>Links the leaves waiting for a rebuild, by running it.</summary>
+    void LinkWaiting()
+    {
+        if (_unlinked > 0) Rebuild();
     }
 
     public void Remove(int item)
     {
+        LinkWaiting();
         int leaf = _leafOf[item];
         RemoveLeaf(leaf);
         FreeNode(leaf);
@@ -114,26 +150,45 @@ internal sealed class AabbTree
 
     /// <summary>
     /// Refits an item to a new tight box: nothing happens while it stays inside its fat box. One that left is
-    /// reinserted with its fat box also stretched <see cref="Lookahead"/> times its last
-    /// <paramref name="displacement"/> ahead (at most one box size, or one unit), so a steadily moving
-    /// collider is reinserted every few steps rather than every step.
+    /// reinserted. A leaf at rest gets its box grown by <see cref="Margin"/> alone (a first move is as likely
+    /// a placement as the start of motion) and counts towards a rebuild; a leaf in motion also has its box
+    /// stretched <see cref="Lookahead"/> times its last <paramref name="displacement"/> ahead (at most one
+    /// box size, or one unit), so a steadily moving collider is reinserted every few steps rather than every
+    /// step. Returns whether the leaf was reinserted.
     /// </summary>
     public bool Move(int item, in Bounds bounds, Vector3 displacement)
     {
+        if (bounds.Min == _tightOf[item].Min && bounds.Max == _tightOf[item].Max) return false;
+        _tightOf[item] = bounds;
         int leaf = _leafOf[item];
         ref var n = ref _nodes[leaf];
-        if (n.Min.X <= bounds.Min.X && n.Min.Y <= bounds.Min.Y && n.Min.Z <= bounds.Min.Z &&
-            n.Max.X >= bounds.Max.X && n.Max.Y >= bounds.Max.Y && n.Max.Z >= bounds.Max.Z)
-            return false;
+        bool inside = n.Min.X <= bounds.Min.X && n.Min.Y <= bounds.Min.Y && n.Min.Z <= bounds.Min.Z &&
+            n.Max.X >= bounds.Max.X && n.Max.Y >= bounds.Max.Y && n.Max.Z >= bounds.Max.Z;
+        if (!inside && _unlinked > 0)
+        {
+            Rebuild(); // before the move is recorded, so this move counts in the epoch it starts
+            leaf = _leafOf[item];
+        }
+        bool resting = _movedIn[item] == RestingEpoch;
+        _movedIn[item] = _epoch;
+        if (inside) return false;
         RemoveLeaf(leaf);
         n = ref _nodes[leaf];
-        var limit = Vector3.Max(bounds.Max - bounds.Min, Vector3.One);
-        var ahead = Vector3.Clamp(displacement * Lookahead, -limit, limit);
+        var ahead = Vector3.Zero;
+        if (resting) _insertsSinceBuild++;
+        else
+        {
+            var limit = Vector3.Max(bounds.Max - bounds.Min, Vector3.One);
+            ahead = Vector3.Clamp(displacement * Lookahead, -limit, limit);
+        }
         n.Min = bounds.Min - new Vector3(Margin) + Vector3.Min(ahead, Vector3.Zero);
         n.Max = bounds.Max + new Vector3(Margin) + Vector3.Max(ahead, Vector3.Zero);
         InsertLeaf(leaf);
-        return true; // moves do not count towards a rebuild: reinsertion with rotations keeps up with motion
+        return true;
     }
+
+    /// <summary>Whether an item's leaf holds its tight box, as a leaf at rest does.</summary>
+    internal bool IsResting(int item) => _movedIn[item] == RestingEpoch;
 
     /// <summary>The fat box of an item.</summary>
     public Bounds FatBounds(int item) => new(_nodes[_leafOf[item]].Min, _nodes[_leafOf[item]].Max);
@@ -145,8 +200,8 @@ internal sealed class AabbTree
     /// </summary>
     public void RayCast<T>(Vector3 origin, Vector3 direction, float maxDistance, ref T visitor) where T : struct, IRayLeafVisitor
     {
-        if (_root == Null) return;
         RebuildIfWorthIt();
+        if (_root == Null) return;
         var inv = new Vector3(Inverse(direction.X), Inverse(direction.Y), Inverse(direction.Z));
         var nodes = _nodes;
         var stack = _rayStack;
@@ -180,8 +235,8 @@ internal sealed class AabbTree
     /// <summary>Walks the leaves whose fat boxes overlap <paramref name="box"/>.</summary>
     public void Query<T>(in Bounds box, ref T visitor) where T : struct, IBoxLeafVisitor
     {
-        if (_root == Null) return;
         RebuildIfWorthIt();
+        if (_root == Null) return;
         var stack = _stack;
         int top = 0;
         stack[top++] = _root;
@@ -201,6 +256,7 @@ internal sealed class AabbTree
     /// <summary>Checks links, heights and enclosure of every node; for tests.</summary>
     internal void Validate()
     {
+        LinkWaiting();
         if (_root == Null) return;
         if (_nodes[_root].Parent != Null) throw new InvalidOperationException("root has a parent");
         int leaves = ValidateNode(_root);
@@ -445,21 +501,35 @@ internal sealed class AabbTree
 
     void RebuildIfWorthIt()
     {
-        if (LeafCount < MinLeavesToRebuild || _insertsSinceBuild * 2 < LeafCount) return;
-        Rebuild();
+        if (_unlinked > 0 || RebuildIsDue) Rebuild();
     }
 
     /// <summary>Rebuilds the whole tree top-down by binned surface-area splits, nodes in depth-first order.</summary>
     internal void Rebuild()
     {
         _insertsSinceBuild = 0;
-        if (LeafCount < 2) return;
+        _unlinked = 0;
+        int epoch = _epoch++;
         if (_buildLeaves.Length < LeafCount) _buildLeaves = new (int, Vector3)[LeafCount];
         int count = 0;
         for (int i = 0; i < _nodeCount; i++)
         {
             ref var n = ref _nodes[i];
-            if (n.Height == 0 && n.IsLeaf) _buildLeaves[count++] = (i, (n.Min + n.Max) * 0.5f);
+            if (n.Height != 0 || !n.IsLeaf) continue;
+            // A leaf that has not moved since the last rebuild comes to rest on its tight box.
+            if (_movedIn[n.Item] != RestingEpoch && _movedIn[n.Item] < epoch)
+            {
+                _movedIn[n.Item] = RestingEpoch;
+                n.Min = _tightOf[n.Item].Min;
+                n.Max = _tightOf[n.Item].Max;
+            }
+            _buildLeaves[count++] = (i, (n.Min + n.Max) * 0.5f);
+        }
+        if (count < 2)
+        {
+            _root = count == 1 ? _buildLeaves[0].Node : Null;
+            if (count == 1) _nodes[_root].Parent = Null;
+            return;
         }
         int needed = 2 * count - 1;
         if (_buildNodes.Length < needed) _buildNodes = new TreeNode[Math.Max(needed, _nodes.Length)];

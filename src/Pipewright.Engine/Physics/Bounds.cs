@@ -21,18 +21,5 @@ public readonly struct Bounds
 
     public Bounds Union(in Bounds o) => new(Vector3.Min(Min, o.Min), Vector3.Max(Max, o.Max));
 
-    /// <summary>Slab test: the entry distance of the ray into the box, if it meets it within <paramref name="maxDistance"/>.</summary>
-    public bool IntersectRay(Vector3 origin, Vector3 inverseDirection, float maxDistance, out float enter)
-    {
-        float t1 = (Min.X - origin.X) * inverseDirection.X, t2 = (Max.X - origin.X) * inverseDirection.X;
-        float tmin = MathF.Min(t1, t2), tmax = MathF.Max(t1, t2);
-        t1 = (Min.Y - origin.Y) * inverseDirection.Y; t2 = (Max.Y - origin.Y) * inverseDirection.Y;
-        tmin = MathF.Max(tmin, MathF.Min(t1, t2)); tmax = MathF.Min(tmax, MathF.Max(t1, t2));
-        t1 = (Min.Z - origin.Z) * inverseDirection.Z; t2 = (Max.Z - origin.Z) * inverseDirection.Z;
-        tmin = MathF.Max(tmin, MathF.Min(t1, t2)); tmax = MathF.Min(tmax, MathF.Max(t1, t2));
-        enter = MathF.Max(tmin, 0f);
-        return !float.IsNaN(tmin) && !float.IsNaN(tmax) && tmax >= enter && enter <= maxDistance;
-    }
-
     public override string ToString() => $"Bounds({Min} .. {Max})";
 }

@@ -23,6 +23,9 @@ public sealed class Preferences
 
     const string TemporarySuffix = ".tmp";
 
+    /// <summary>A preferences file is a few hundred bytes; anything past this is not one (a device, a runaway file).</summary>
+    public const long MaxFileBytes = 1L << 20;
+
     readonly string? _path;
     readonly Log _log;
     readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
@@ -32,22 +35,39 @@ public sealed class Preferences
     int _batchDepth;
     bool _batchChanged;
 
-    public Preferences(string? path, Log log)
+    readonly ThreadOwner? _owner;
+
+    /// <summary>Preferences of no world, usable from any one thread; a world's are checked against its owner.</summary>
+    public Preferences(string? path, Log log) : this(path, log, null) { }
+
+    internal Preferences(string? path, Log log, ThreadOwner? owner)
     {
         _path = path;
         _log = log;
+        _owner = owner;
         Load();
     }
 
+    void Check(string what) => _owner?.Check(what);
+
     public string? Path => _path;
 
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        Check("Preferences.GetInt");
+        return _values.TryGetValue(key, out var v) ? v : defaultValue;
+    }
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key)
+    {
+        Check("Preferences.HasKey");
+        return _values.ContainsKey(key);
+    }
 
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        Check("Preferences.SetInt");
         bool wasForeign = _foreign.Remove(key);
         if (!wasForeign && _values.TryGetValue(key, out var old) && old == value) return;
         _values[key] = value;
@@ -56,15 +76,9 @@ public sealed class Preferences
 
     public void DeleteKey(string key)
     {
+        Check("Preferences.DeleteKey");
         bool removed = _values.Remove(key) | _foreign.Remove(key);
         if (removed) Changed();
-    }
-
-    public void DeleteAll()
-    {
-        _values.Clear();
-        _foreign.Clear();
-        Changed();
     }
 
     public IReadOnlyDictionary<string, int> All => _values;
@@ -73,11 +87,19 @@ public sealed class Preferences
     public long Writes { get; private set; }
 
     /// <summary>
+    /// Why changes are not reaching the file (the folder is read-only, full, gone...), with the path; null
+    /// while they are. Set by the first write that fails, cleared by one that succeeds, so a player can be
+    /// told in the window that progress is not being saved.
+    /// </summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>
     /// Makes every change until the batch is disposed one write of the file: a kill leaves either all of
     /// them or none. Batches nest; the outermost one writes.
     /// </summary>
     public Batch BeginBatch()
     {
+        Check("Preferences.BeginBatch");
         _batchDepth++;
         return new Batch(this);
     }
@@ -110,11 +132,12 @@ public sealed class Preferences
         RemoveLeftTemporary();
         if (!File.Exists(_path)) return;
         string text;
-        try { text = File.ReadAllText(_path); }
+        try { text = RegularFile.ReadAllText(_path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Replacing a file that could not be read would lose it: changes stay in memory only.
             _unreadable = true;
+            SaveProblem = $"{_path} cannot be read ({e.Message})";
             _log.Warning($"Preferences file {_path} cannot be read ({e.Message}); this run keeps changes in memory only.");
             return;
         }
@@ -164,6 +187,7 @@ public sealed class Preferences
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _unreadable = true;
+            SaveProblem = $"{_path} is damaged and could not be kept aside ({e.Message})";
             _log.Warning($"Preferences file {_path} is damaged ({why}) and could not be kept as {copy} ({e.Message}); this run keeps changes in memory only.");
         }
     }
@@ -205,10 +229,15 @@ public sealed class Preferences
             }
             File.Move(temp, _path, overwrite: true);
             Writes++;
+            if (SaveProblem != null) _log.Info($"Preferences are being written to {_path} again.");
+            SaveProblem = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"Preferences could not be written to {_path}: {e.Message}");
+            // Said once: every change of a run in a read-only folder would repeat the same line.
+            var why = e.Message.TrimEnd('.');
+            if (SaveProblem == null) _log.Warning($"Preferences could not be written to {_path}: {why}; progress is kept in memory only until a write succeeds.");
+            SaveProblem = $"{_path}: {why}";
             try { File.Delete(temp); } catch (Exception left) when (left is IOException or UnauthorizedAccessException) { }
         }
     }

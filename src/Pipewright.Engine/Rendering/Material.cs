@@ -10,7 +10,7 @@ public sealed class Material
 {
     public string Name { get; set; } = "material";
 
-    /// <summary>The shader kind: "lit", "unlit", "water", "sprite", ... The window host decides how each looks.</summary>
+    /// <summary>The shader kind: one of <see cref="ShaderKinds"/> ("lit", "unlit", "sprite", ... or a game's own).</summary>
     public string Shader { get; set; } = "lit";
 
     public Dictionary<string, float> Floats { get; } = new();

@@ -41,7 +41,22 @@ public sealed class Ui
     Vector2 _pressPosition;
     bool _dragging;
 
-    internal Ui(World world) => _world = world;
+    internal Ui(World world)
+    {
+        _world = world;
+        Focus = new UiFocus(world, this);
+    }
+
+    /// <summary>Keyboard and gamepad focus over the scene's buttons and sliders.</summary>
+    public UiFocus Focus { get; }
+
+    /// <summary>Every element of the scene's canvases, in hierarchy order (inactive ones too).</summary>
+    internal IEnumerable<UiElement> Elements()
+    {
+        RefreshEntries();
+        foreach (var entry in _entries)
+            foreach (var e in entry.Elements) yield return e;
+    }
 
     /// <summary>The object of the topmost element under the pointer, if any.</summary>
     public SceneObject? Hovered { get; private set; }
@@ -75,13 +90,6 @@ public sealed class Ui
         var list = new List<UiHit>();
         RaycastAt(point, list);
         return list;
-    }
-
-    /// <summary>Whether any element is under <paramref name="point"/>.</summary>
-    public bool IsOverUi(Vector2 point)
-    {
-        RaycastAt(point, _hits);
-        return _hits.Count > 0;
     }
 
     void RefreshEntries()
@@ -135,6 +143,12 @@ public sealed class Ui
     }
 
     internal void RoutePointer()
+    {
+        RouteButtons();
+        Focus.Route();
+    }
+
+    void RouteButtons()
     {
         var input = _world.Input;
         if (input.Source == null && _pressed == null) { Hovered = null; return; }
@@ -218,6 +232,7 @@ public sealed class Ui
 
     internal void Clear()
     {
+        Focus.Clear();
         _pressed = null;
         Hovered = null;
         _dragging = false;

@@ -9,13 +9,12 @@ using Pipewright.Game.Water;
 namespace Pipewright.Game.Board;
 
 /// <summary>
-/// A piece: its states and its four look-ups, all by rays from its connectors — the network scan,
-/// the onward scan that opens or closes the supply and moves the current place, the exit rules of
-/// straight and elbow pieces, and the win sequence.
+/// A piece: its states and its look-ups, all by rays from its connectors — the network scan, the
+/// decision of the newest piece (win, run on, open or close the supply, or lose when no turn helps),
+/// and the win sequence. Straight and elbow pieces follow the same rules.
 /// </summary>
 public sealed class PipeController : InjectedMono
 {
-    static readonly Vector3[] BoardDirections = [Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
 
     [In] PipesManager _pipesManager = null!;
     [In] InstalationPlaceSystem _installationPlaceSystem = null!;
@@ -84,124 +83,142 @@ public sealed class PipeController : InjectedMono
 
     // ------------------------------------------------------------------ onward scan
 
+    /// <summary>What an opening of the newest piece gives it, in the order the piece weighs them.</summary>
+    internal enum WayOn
+    {
+        /// <summary>No way on: the supply closes.</summary>
+        None,
+        /// <summary>An opening's line meets the drain first.</summary>
+        Win,
+        /// <summary>A joint into a piece that stood on the board and that the path has not taken yet.</summary>
+        RunOn,
+        /// <summary>A free place next to an open end.</summary>
+        Open,
+    }
+
     /// <summary>
-    /// Opens the supply when this piece is connected and unobstructed, moves the current place to the
-    /// free place its opening faces, or announces a piece that stood on the board when two openings
-    /// meet connectors of other pieces.
+    /// The newest piece's decision, once it has settled: win at a drain its line meets, run on into a
+    /// standing piece it joins, or open the supply and move the current place to the free place its
+    /// open end joins. Otherwise the supply closes, and the level is lost when no quarter turn of the
+    /// piece would give it a way on. A piece that is no longer the newest decides nothing.
     /// </summary>
     public void ScanNextPlacingBlock()
     {
+        if (_pipesManager.LevelOver || !_pipesManager.IsNewest(this)) return;
         if (_dataHandler._SpriteRenderer is { } marker)
             marker.Node.Position = Node.Position + 0.3f * BoardAxes.Right;
 
-        bool connected = false, open = true;
-        int met = 0;
-        foreach (var c in _connectionControllers)
+        switch (FindWayOn(IsScanned, out var place, out var runInto))
         {
-            if (c == null || !c.Cast(out var hit)) continue;
-            if (hit.Object.GetComponent<ConnectionController>() is { } o)
-            {
-                met++;
-                if (met == 2)
-                {
-                    if (o.PipeController is { } announced)
-                        _signalBus.Fire(new PipesManager.OnCreateNewPipe(announced));
-                    return;
-                }
-                connected = connected || o.PipeController is { IsScanned: true };
-            }
-            connected = connected || hit.Object.GetComponent<StartConnectionController>() != null;
-            if (hit.Object.Tag == BoardAxes.ObstacleTag)
-            {
-                open = false;
-                break;
-            }
-        }
-
-        bool ok = connected && open;
-        MoveCurrentPlace(ok);
-        // An opening that faces no free place leaves the current place under a piece; a pick now would
-        // land a second piece on that cell, so the supply stays closed until a turn finds a way on.
-        if (ok && _installationPlaceSystem.CurrentPlaceController is { HoldsPiece: true }) ok = false;
-        _dataHandler.EnabledNext?.Object.SetActive(ok);
-        if (ok) _pipesManager.EnableNewPipes();
-        else _pipesManager.DisableNewPipes();
-        _pipesManager.SupplyDecided(ok, this);
-    }
-
-    // The last free place an opening faces becomes the current place (the first one when the piece has no way on).
-    void MoveCurrentPlace(bool ok)
-    {
-        foreach (var c in _connectionControllers)
-        {
-            if (c == null || !c.Cast(out var hit)) continue;
-            if (hit.Object.GetComponent<InstalationPlaceController>() is not { } p) continue;
-            _installationPlaceSystem.SetNewController(p, false);
-            if (!ok) return;
-            p.PermanentColor(Color.Green);
-        }
-    }
-
-    // ------------------------------------------------------------------ exit rules
-
-    /// <summary>A scanned straight piece has a way on when exactly one opening faces a free place; seeing the target wins.</summary>
-    public bool CheckStraightConnections()
-    {
-        if (!IsScanned) return true;
-        int n = 1;
-        foreach (var c in _connectionControllers)
-        {
-            if (c == null || !c.Cast(out var hit)) continue;
-            if (hit.Object.Tag == BoardAxes.EndTag)
-            {
+            case WayOn.Win:
                 StartWin();
-                return true;
-            }
-            if (hit.Object.GetComponent<InstalationPlaceController>() != null) n--;
+                return;
+            case WayOn.RunOn:
+                _signalBus.Fire(new PipesManager.OnCreateNewPipe(runInto!));
+                return;
+            case WayOn.Open:
+                _installationPlaceSystem.SetNewController(place!, false);
+                place!.PermanentColor(Color.Green);
+                _dataHandler.EnabledNext?.Object.SetActive(true);
+                _pipesManager.EnableNewPipes();
+                _pipesManager.SupplyDecided(true, this);
+                return;
+            default:
+                _dataHandler.EnabledNext?.Object.SetActive(false);
+                _pipesManager.DisableNewPipes();
+                if (!AnyTurnHelps()) _pipesManager.LoseOn(this);
+                else _pipesManager.SupplyDecided(false, this);
+                return;
         }
-        return n == 0;
     }
 
     /// <summary>
-    /// An elbow loses when an obstacle faces one opening and another lies behind it; otherwise it has
-    /// a way on when a place lies next to it in a board direction, or when it is scanned and sees the target.
+    /// The way on this piece has as it stands when it is <paramref name="wet"/>. Only the drain is seen
+    /// along a line; a place or a piece counts only within a joint ray, so an open end facing an empty
+    /// cell, a rock, the edge or nothing has no way on.
     /// </summary>
-    public bool CheckElbowConnections()
+    internal WayOn FindWayOn(bool wet, out InstalationPlaceController? place, out PipeController? runInto)
     {
-        if (IsScanned)
-        {
+        place = null;
+        runInto = null;
+        if (!wet) return WayOn.None;
+        if (Rules.PieceKinds.Of(_pipeType).ExitRule == Rules.PieceExitRule.FarDrain || !PlaceBeside())
             foreach (var c in _connectionControllers)
-            {
-                if (c == null) continue;
-                if (!World.Physics.Raycast(c.Node.Position, c.Direction, out var front, 2f, BoardAxes.ObstacleMask)) continue;
-                if (front.Object.Tag != BoardAxes.ObstacleTag) continue;
-                if (World.Physics.Raycast(c.Node.Position, -c.Direction, out var back, 3f, BoardAxes.ObstacleMask)
-                    && back.Object.GetComponent<InstalationPlaceController>() == null)
-                {
-                    World.Log.Info("lose");
-                    return false;
-                }
-            }
-        }
-        foreach (var direction in BoardDirections)
+                if (c != null && c.Cast(out var hit) && hit.Object.Tag == BoardAxes.EndTag) return WayOn.Win;
+        foreach (var c in _connectionControllers)
         {
-            if (World.Physics.Raycast(Node.Position, direction, out var hit, 1.2f, BoardAxes.PlaceMask)
-                && hit.Object.GetComponent<InstalationPlaceController>() != null)
-                return true;
+            if (c == null || !c.Cast(out var hit, BoardAxes.JointRay) || hit.Object.Tag != BoardAxes.ConnectionTag) continue;
+            if (hit.Object.GetComponent<ConnectionController>()?.PipeController is not { } other || other == this) continue;
+            if (!_pipesManager.ThisOneIsObstacle(other) || _pipesManager.IsOnPath(other)) continue;
+            runInto = other;
+            return WayOn.RunOn;
         }
         foreach (var c in _connectionControllers)
         {
-            if (c == null || !c.Cast(out var hit)) continue;
-            if (hit.Object.Tag == BoardAxes.EndTag && IsScanned)
-            {
-                StartWin();
-                return true;
-            }
+            if (c == null || !c.Cast(out var hit, BoardAxes.JointRay)) continue;
+            if (hit.Object.GetComponent<InstalationPlaceController>() is not { } p) continue;
+            place = p;
+            return WayOn.Open;
         }
+        return WayOn.None;
+    }
+
+    static readonly Vector3[] BoardDirections = [Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+
+    // A place, free or taken, next to the piece: the 1.2-unit rays from its centre see only places.
+    bool PlaceBeside()
+    {
+        foreach (var direction in BoardDirections)
+            if (World.Physics.Raycast(Node.Position, direction, out var hit, 1.2f, BoardAxes.PlaceMask)
+                && hit.Object.GetComponent<InstalationPlaceController>() != null)
+                return true;
         return false;
     }
 
-    void StartWin()
+    /// <summary>
+    /// Whether some other quarter turn of this piece would win, run on or open the supply. Asks the
+    /// board's own scans: the piece is set to each turn for the look and set back, all inside this call,
+    /// so no frame ever shows it.
+    /// </summary>
+    internal bool AnyTurnHelps()
+    {
+        var rotation = Node.Rotation;
+        int symmetry = Rules.PieceKinds.Of(_pipeType).Symmetry;
+        bool helps = false;
+        for (int k = 1; k < symmetry && !helps; k++)
+        {
+            Node.Rotation = rotation * Rotations.QuarterTurn(Axis.Z, k);
+            var reached = _pipesManager.DryScan(out bool drain);
+            helps = drain || FindWayOn(reached.Contains(this), out _, out _) != WayOn.None;
+        }
+        Node.Rotation = rotation;
+        return helps;
+    }
+
+    /// <summary>Adds this piece and every piece joined to it that is not in <paramref name="reached"/> yet; true when one of them meets the drain.</summary>
+    internal bool Reach(HashSet<PipeController> reached, Stack<PipeController> stack)
+    {
+        bool drain = false;
+        reached.Add(this);
+        stack.Clear();
+        stack.Push(this);
+        while (stack.Count > 0)
+        {
+            var piece = stack.Pop();
+            foreach (var c in piece._connectionControllers)
+            {
+                if (c == null || !c.Cast(out var hit, BoardAxes.JointRay)) continue;
+                if (hit.Object.Tag == BoardAxes.EndTag) drain = true;
+                else if (hit.Object.Tag == BoardAxes.ConnectionTag
+                         && hit.Object.GetComponent<ConnectionController>()?.PipeController is { } other
+                         && reached.Add(other))
+                    stack.Push(other);
+            }
+        }
+        return drain;
+    }
+
+    internal void StartWin()
     {
         StopAllSequences();
         StartSequence(EnableWinPopUp());

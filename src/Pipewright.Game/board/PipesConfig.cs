@@ -12,4 +12,10 @@ public sealed class PipesConfig
     public int FirstPlacePipeCount;
     public int SecondPlacePipeCount;
     public int ThirdlacePipeCount;
+
+    /// <summary>
+    /// The spawn roll (0..3 quarter turns) of the piece at supply position i, or -1 (or no entry) for a
+    /// random one. Levels that teach a turn fix it, so what they teach does not hang on the seed.
+    /// </summary>
+    public int[] ArrivalRolls = [];
 }

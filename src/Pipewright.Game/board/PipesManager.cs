@@ -28,6 +28,7 @@ public sealed class PipesManager : InjectedMono
     [In] RotationManager _rotationManager = null!;
     [In] ConfigsHandler _configsHandler = null!;
     [In] InstalationPlaceSystem _instalationPlaceSystem = null!;
+    [In] DataHandler _dataHandler = null!;
 
     SceneObject[] _transforms = [];
     [SceneField] List<SceneObject?> _startingPipes = new();
@@ -128,7 +129,10 @@ public sealed class PipesManager : InjectedMono
             }
             var copy = World.Instantiate(template, position.Node.Position, position.Node.Rotation);
             _startingPipes.Add(copy);
-            copy.Node.Rotate(System.Numerics.Vector3.UnitZ, Rotate());
+            // The roll is drawn for every piece, fixed or not, so a fixed one leaves the others' rolls as they were.
+            float angle = Rotate();
+            if (i < config.ArrivalRolls.Length && config.ArrivalRolls[i] is >= 0 and <= 3 and var roll) angle = 90f * roll;
+            copy.Node.Rotate(System.Numerics.Vector3.UnitZ, angle);
             copy.Node.Rotate(System.Numerics.Vector3.UnitY, 180f);
         }
     }
@@ -184,31 +188,71 @@ public sealed class PipesManager : InjectedMono
 
     void AddNewPipe(OnCreateNewPipe signal)
     {
-        // Picking again before the newest piece was reached by the water loses the level. The
-        // previous piece's onward scan is scheduled here for 0.1 s on; a flight shorter than that lands
-        // the new piece first, so that scan meets connectors on both sides and announces the new piece
-        // before its own rescan, and this check then loses. Level layouts keep the supply far enough
-        // from the board for every flight to outlast the 0.1 s.
-        if (_placedPipes.Count > 0 && _placedPipes[^1].NodeStatus != Enums.NodeStatus.IsScanned) Lose(_placedPipes[^1]);
-        ScanPlacingBlocks();
+        if (_levelOver) return;
+        // Picking again before the newest piece was reached by the water loses the level (the supply is
+        // closed then, so only a pick already in flight can do it).
+        bool dry = _placedPipes.Count > 0 && !_placedPipes[^1].IsScanned;
+        var previous = dry ? _placedPipes[^1] : null;
         _placedPipes.Add(signal.PipeController);
+        if (previous != null) { Lose(previous); return; }
+        // A standing piece the path runs into decides next, 0.1 s on, as a landed piece does after its scan.
+        if (ThisOneIsObstacle(signal.PipeController)) ScanPlacingBlocks();
     }
 
-    /// <summary>The loss check after a rescan: the newest piece must have a way on.</summary>
+    /// <summary>
+    /// Right after each scan: the newest piece wins when its line meets the drain, and the level is lost
+    /// when it has no way on and no quarter turn would give it one. Once the level is won no loss rule runs.
+    /// </summary>
     public void CheckIfLastPipeHasExit()
     {
-        if (_placedPipes.Count == 0) return;
+        if (_levelOver || _placedPipes.Count == 0) return;
         var last = _placedPipes[^1];
-        if (last.PipeType == Enums.PipeType.Straight && !last.CheckStraightConnections()) Lose(last);
-        if (last.PipeType == Enums.PipeType.Elbow && !last.CheckElbowConnections()) Lose(last);
+        var way = last.FindWayOn(last.IsScanned, out _, out _);
+        if (way == PipeController.WayOn.Win) last.StartWin();
+        else if (way == PipeController.WayOn.None && !last.AnyTurnHelps()) Lose(last);
     }
 
-    // The losing piece is marked first, so the board shows what went wrong before the pop-up.
+    /// <summary>The level is lost on <paramref name="piece"/>, which has no way on.</summary>
+    public void LoseOn(PipeController piece)
+    {
+        if (!_levelOver) Lose(piece);
+    }
+
+    // The losing piece is marked first, so the board shows what went wrong before the pop-up. A lost
+    // board asks nothing more of the player: the supply closes and taps do nothing.
     void Lose(PipeController piece)
     {
         _levelOver = true;
+        Lost = true;
+        World.Log.Info("lose");
+        BlockInput();
+        DisableNewPipes();
+        _dataHandler.EnabledNext?.Object.SetActive(false);
         _signalBus.Fire(new OnPieceLost(piece));
         _signalBus.Fire(new FinishLevelHandler.FinishSignal(false, 50, true));
+    }
+
+    /// <summary>Whether the level was lost (it may still be undone).</summary>
+    public bool Lost { get; private set; }
+
+    /// <summary>Whether <paramref name="piece"/> is the newest piece, the one that decides.</summary>
+    public bool IsNewest(PipeController piece) => _placedPipes.Count > 0 && _placedPipes[^1] == piece;
+
+    /// <summary>Whether the path has taken <paramref name="piece"/>: placed by the player or run into.</summary>
+    public bool IsOnPath(PipeController piece) => _placedPipes.Contains(piece);
+
+    readonly HashSet<PipeController> _dryReached = new();
+    readonly Stack<PipeController> _dryStack = new();
+
+    /// <summary>
+    /// The network scan without its marks or water: the pieces the source reaches as the board stands
+    /// now, and whether one of them meets the drain. The returned set is reused by the next call.
+    /// </summary>
+    public IReadOnlySet<PipeController> DryScan(out bool drain)
+    {
+        _dryReached.Clear();
+        drain = _startConnectionController?.FirstPiece() is { } first && first.Reach(_dryReached, _dryStack);
+        return _dryReached;
     }
 
     /// <summary>Tells the board's helpers what the onward scan of <paramref name="piece"/> decided about the supply.</summary>
@@ -246,6 +290,11 @@ public sealed class PipesManager : InjectedMono
     public void DisableRotation()
     {
         _levelOver = true;
+        BlockInput();
+    }
+
+    void BlockInput()
+    {
         _rotationManager.ManagerStatus = Enums.RotationManagerStatus.CantSelect;
         _pipesSelector.CanSelectPipeStatus = Enums.CanSelectPipe.CantSelectPipe;
     }

@@ -19,6 +19,12 @@ public sealed class CellCreate : InjectedMono
     /// <summary>The boundary block template.</summary>
     public SceneObject? collisionObject;
 
+    /// <summary>
+    /// Build the boundary as a ring just outside the board's own cells (tagged "Plane", one unit apart)
+    /// instead of the reference layout, leaving open the cells of the finish and the runner's start.
+    /// </summary>
+    public bool ringAtBoard;
+
     /// <summary>The pitch of the boundary layout.</summary>
     public static readonly float sizeCell = 1.88f;
 
@@ -76,7 +82,33 @@ public sealed class CellCreate : InjectedMono
             World.Log.Warning($"{this}: no boundary block template in 'collisionObject'; the board has no boundary.");
             return;
         }
-        foreach (var position in BoundaryPositions(x)) World.Instantiate(collisionObject, position, Quaternion.Identity);
+        var positions = ringAtBoard ? RingPositions() : BoundaryPositions(x);
+        foreach (var position in positions) World.Instantiate(collisionObject, position, Quaternion.Identity);
+    }
+
+    /// <summary>The ring one cell outside the board's cells, at the blocks' depth, without the finish's and the runners' cells.</summary>
+    public List<Vector3> RingPositions()
+    {
+        var ring = new List<Vector3>();
+        int minY = int.MaxValue, maxY = int.MinValue, minZ = int.MaxValue, maxZ = int.MinValue;
+        foreach (var cell in World.FindWithTag("Plane"))
+        {
+            if (cell == Object || cell.GetComponent<Collider>() == null) continue;
+            var c = GridReferee.CellOf(cell.Node.Position);
+            minY = Math.Min(minY, c.Y); maxY = Math.Max(maxY, c.Y);
+            minZ = Math.Min(minZ, c.Z); maxZ = Math.Max(maxZ, c.Z);
+        }
+        if (minY > maxY) return ring;
+        var open = new HashSet<(int, int)>();
+        foreach (var finish in World.FindAll<Finish>()) open.Add(GridReferee.CellOf(finish.Node.Position));
+        foreach (var runner in World.FindAll<StartToEnd>()) open.Add(GridReferee.CellOf(runner.Node.Position));
+        for (int y = minY - 1; y <= maxY + 1; y++)
+            for (int z = minZ - 1; z <= maxZ + 1; z++)
+            {
+                bool edge = y == minY - 1 || y == maxY + 1 || z == minZ - 1 || z == maxZ + 1;
+                if (edge && !open.Contains((y, z))) ring.Add(new Vector3(x, y, z));
+            }
+        return ring;
     }
 
     /// <summary>Where the boundary blocks stand, in the order they are created.</summary>

@@ -5,9 +5,12 @@ using Pipewright.Game.Frame;
 namespace Pipewright.Game.GridPrototype;
 
 /// <summary>
-/// One piece button. A press creates the button's piece in front of the board, under the pointer; a drag
-/// moves it by the pointer's movement; a release over an interface target throws it away, a release
-/// anywhere else drops it onto the board plane, where touching a cell settles it.
+/// One piece button. A press creates the button's piece in front of the board, <see cref="deltaY"/> above
+/// the pointer, and a drag keeps it there: the piece stays under the pointer at that fixed offset at every
+/// window size. A release over an interface target throws it away; a release anywhere else puts it down
+/// on the cell under its own cell, where touching the cell settles it. On a board with a
+/// <see cref="GridReferee"/> a piece that would not stand on free cells of the board is refused at the
+/// release and removed in a puff.
 /// </summary>
 public sealed class ClickOnPlayerPipes : InjectedMono, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
@@ -29,11 +32,15 @@ public sealed class ClickOnPlayerPipes : InjectedMono, IPointerDownHandler, IDra
     public Vector3 moveVector;
 
     GenerateButtons? _buttons;
+    GridReferee? _referee;
 
     /// <summary>The drag point with its y and z rounded to whole units: the cell under the pointer.</summary>
     public Vector3 V3LigthSquare;
 
-    /// <summary>World units of piece movement per pixel of drag, in the canvas's reference pixels.</summary>
+    /// <summary>
+    /// World units per pixel that the piece once moved by; the piece now follows the pointer itself, so
+    /// it keeps up at any window size and any distance from the button.
+    /// </summary>
     public float sens = 0.0074f;
 
     /// <summary>How far above the press point the piece is created.</summary>
@@ -59,6 +66,7 @@ public sealed class ClickOnPlayerPipes : InjectedMono, IPointerDownHandler, IDra
     {
         _buttons = World.FindFirst<GenerateButtons>();
         _arraysAddPipes = World.FindFirst<ArraysAddPipes>();
+        _referee = World.FindFirst<GridReferee>();
         foreach (var plane in World.FindWithTag("Plane"))
             if (plane.GetComponent<CellCreate>() is { } grid) { _cellCreate = grid; break; }
         startRotation = Rotations.Euler(0f, 90f, PieceAngle(Node.EulerAngles.Z));
@@ -102,9 +110,9 @@ public sealed class ClickOnPlayerPipes : InjectedMono, IPointerDownHandler, IDra
     {
         var hit = PointOf(e);
         V3LigthSquare = new Vector3(hit.X, MathF.Round(hit.Y, MidpointRounding.ToEven), MathF.Round(hit.Z, MidpointRounding.ToEven));
-        worldDelta = ReferencePixels(e.Delta);
-        moveVector.Y -= sens * worldDelta.X;
-        moveVector.Z += sens * worldDelta.Y;
+        worldDelta = e.Delta;
+        moveVector.Y = hit.Z;
+        moveVector.Z = hit.Y + deltaY;
         if (Grabbed() is { } grabbed) grabbed.Node.Position = new Vector3(moveVector.X, moveVector.Z, moveVector.Y);
     }
 
@@ -113,21 +121,28 @@ public sealed class ClickOnPlayerPipes : InjectedMono, IPointerDownHandler, IDra
         if (Grabbed() is not { } grabbed) return;
         if (e.OverTarget)
         {
+            _arraysAddPipes?.Puff(grabbed.Node.Position);
             World.Destroy(grabbed);
             return;
         }
         var position = grabbed.Node.Position;
+        var pipe = grabbed.GetComponent<Pipe>();
+        if (_referee != null && pipe != null)
+        {
+            var own = GridReferee.CellOf(position);
+            if (!_referee.Fits(pipe, own))
+            {
+                _arraysAddPipes?.Puff(position);
+                World.Destroy(grabbed);
+                return;
+            }
+            position = new Vector3(position.X, own.Y, own.Z);
+        }
         grabbed.Node.Position = new Vector3(CellCreate.X, position.Y, position.Z);
-        if (grabbed.GetComponent<Pipe>() is { } pipe) ArraysAddPipes.setPipes.Add(pipe);
+        if (pipe != null) ArraysAddPipes.setPipes.Add(pipe);
     }
 
     /// <summary>The piece this button made, while it exists (contact may have destroyed it during the drag).</summary>
     SceneObject? Grabbed() => _arraysAddPipes?.grabObject is { IsDestroyed: false } grabbed ? grabbed : null;
 
-    // The drag speed is tuned to the canvas's reference screen, so the piece keeps up with the pointer at any window size.
-    Vector2 ReferencePixels(Vector2 pixels)
-    {
-        float scale = Object.GetComponentInParent<Canvas>()?.Scale ?? 1f;
-        return scale > 0f ? pixels / scale : pixels;
-    }
 }

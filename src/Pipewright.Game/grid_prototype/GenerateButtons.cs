@@ -5,13 +5,16 @@ namespace Pipewright.Game.GridPrototype;
 
 /// <summary>
 /// The panel of three piece buttons. Each fill puts one button in each slot, starting at a random slot,
-/// each a random one of the first three button templates, turned by the angle drawn after the previous
+/// each a random one of the first <see cref="kinds"/> button templates (three unless the scene says more), turned by the angle drawn after the previous
 /// button (0, 90, 179 or 270 degrees). A piece that settles asks for a new fill on the next frame.
 /// </summary>
 public sealed class GenerateButtons : Component
 {
-    /// <summary>The button templates; only the first three are used.</summary>
+    /// <summary>The button templates; only the first <see cref="kinds"/> are used.</summary>
     public List<SceneObject> buttonTemplates = new();
+
+    /// <summary>How many of the first button templates a fill draws from.</summary>
+    public int kinds = 3;
 
     UiRect? _panelRect;
 #pragma warning disable CS0169 // the panel's object; nothing reads or writes it
@@ -66,7 +69,7 @@ public sealed class GenerateButtons : Component
         n = World.Random.Range(0, 3);
         for (int i = 0; i < 3; i++)
         {
-            k = World.Random.Range(0, 3);
+            k = World.Random.Range(0, Kinds);
             if (n >= 3) n = 0;
             // The turn goes in with the copy, so the button's own set-up at creation already sees it.
             var template = buttonTemplates[k];
@@ -82,12 +85,14 @@ public sealed class GenerateButtons : Component
         }
     }
 
+    int Kinds => Math.Clamp(kinds, 1, Math.Max(1, buttonTemplates.Count));
+
     bool CanFill()
     {
         string? missing = null;
         if (_panelRect == null) missing = "a UiRect on the panel";
         else if (buttonTemplates.Count < 3) missing = $"three button templates in 'buttonTemplates' (it has {buttonTemplates.Count})";
-        else if (buttonTemplates.Take(3).Any(t => t == null)) missing = "a button template in each of the first three entries of 'buttonTemplates'";
+        else if (buttonTemplates.Take(Kinds).Any(t => t == null)) missing = $"a button template in each of the first {Kinds} entries of 'buttonTemplates'";
         else if (ArrPanelCoord1.Length < 3) missing = "three slots in 'ArrPanelCoord1'";
         if (missing == null) return true;
         if (!_warned) World.Log.Warning($"{this}: the panel needs {missing}; it shows no buttons.");

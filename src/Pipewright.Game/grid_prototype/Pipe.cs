@@ -24,6 +24,7 @@ public sealed class Pipe : InjectedMono
 
     ArraysAddPipes? _arraysAddPipes;
     GenerateButtons? _buttons;
+    GridReferee? _referee;
 
     /// <summary>The tag's figures at 0, 90, 180 and 270 degrees, and at any other angle (null: keep the stored one).</summary>
     static readonly Dictionary<string, int[]?[]> Figures = new()
@@ -44,6 +45,7 @@ public sealed class Pipe : InjectedMono
     {
         _buttons = World.FindFirst<GenerateButtons>();
         _arraysAddPipes = World.FindFirst<ArraysAddPipes>();
+        _referee = World.FindFirst<GridReferee>();
         rotationObject = RecordedAngle(Node.EulerAngles.Z);
         SetArray();
         if (rotationObject == 180f) Node.Rotation = Rotations.Euler(0f, 90f, 180f);
@@ -69,7 +71,11 @@ public sealed class Pipe : InjectedMono
         if (byAngle[column] is { } chosen) figure = (int[])chosen.Clone();
     }
 
-    public void SetStartPipeTrue() => startPipe = true;
+    public void SetStartPipeTrue()
+    {
+        startPipe = true;
+        _referee?.Fixed(this, byPlayer: false);
+    }
     public void SetStartPipeFalse() => startPipe = false;
     public bool IsStartPipe() => startPipe;
 
@@ -81,8 +87,11 @@ public sealed class Pipe : InjectedMono
         if (!startPipe || BodyObject(contact.Other).GetComponent<Pipe>() is not { } other) return;
         if (other == this || other.IsDestroyed || other.startPipe) return;
         ArraysAddPipes.setPipes.Remove(other);
+        _arraysAddPipes?.Puff(other.Node.Position);
         World.Destroy(other.Object);
     }
+
+    protected override void OnDestroy() => _referee?.Gone(this);
 
     protected override void OnContactStay(Contact contact)
     {
@@ -92,6 +101,7 @@ public sealed class Pipe : InjectedMono
         {
             startPipe = true;
             if (_buttons != null) _buttons.createNewButtons = true;
+            _referee?.Fixed(this, byPlayer: true);
         }
         // A fixed piece takes the cell's place; other bodies (runners, neighbours, the finish) never pull it.
         var cell = body.Node.Position;

@@ -6,7 +6,9 @@ namespace Pipewright.Game.GridPrototype;
 /// <summary>
 /// The path runner. It never moves over time: when it touches a fixed piece it jumps to the piece's far
 /// side along the piece's openings, turning at a bend and splitting at a branch, and a jump that lands it
-/// on the next piece carries it on. A closed end stops it where it is.
+/// on the next piece carries it on. A closed end stops it where it is. On a board with a
+/// <see cref="GridReferee"/> a jump never takes it off the board: it stops at the edge, and the referee
+/// ends the board.
 /// </summary>
 public sealed class StartToEnd : Component
 {
@@ -28,10 +30,17 @@ public sealed class StartToEnd : Component
     // Pieces touched while still loose; the runner passes each once it has settled.
     readonly List<Pipe> _touchedLoose = new();
 
+    GridReferee? _referee;
+
     public SceneObject? StartObject { get => _startObject; set => _startObject = value; }
+
+    /// <summary>Whether a jump was stopped at the board's edge: the runner can go no further.</summary>
+    public bool LeftBoard { get; private set; }
 
     protected override void OnFirstFrame()
     {
+        _referee = World.FindFirst<GridReferee>();
+        _referee?.Join(this);
         side = side.ToLowerInvariant();
         float s = step * firstMove;
         var p = Node.Position;
@@ -50,6 +59,8 @@ public sealed class StartToEnd : Component
         // A piece being dragged or just dropped is not part of the path yet.
         if (!pipe.IsStartPipe())
         {
+            // A loose piece that is thrown away or refused never settles; forget it rather than keep it for good.
+            _touchedLoose.RemoveAll(static p => p.IsDestroyed);
             if (!_touchedLoose.Contains(pipe)) _touchedLoose.Add(pipe);
             return;
         }
@@ -69,6 +80,7 @@ public sealed class StartToEnd : Component
     /// <summary>Passes one piece by its figure; nothing happens when the end facing the runner is closed.</summary>
     public void MoveToFinish(Pipe obj)
     {
+        if (LeftBoard) return;
         var f = obj.figure;
         if (f.Length < Pipe.size)
         {
@@ -133,9 +145,12 @@ public sealed class StartToEnd : Component
             World.Log.Warning($"{this}: no runner template in '_startObject'; the branch sends no second runner.");
         else
         {
-            var copy = World.Instantiate(_startObject, new Vector3(CellCreate.X, r.branchAt.X, r.branchAt.Y), Quaternion.Identity);
+            float by = r.branchAt.X, bz = r.branchAt.Y;
+            bool cut = _referee != null && _referee.KeepOnBoard(ref by, ref bz);
+            var copy = World.Instantiate(_startObject, new Vector3(CellCreate.X, by, bz), Quaternion.Identity);
             if (copy.GetComponent<StartToEnd>() is { } branch)
             {
+                branch.LeftBoard = cut;
                 branch.firstMove = 0;
                 branch.side = r.branchSide;
                 branch.step = step;
@@ -146,5 +161,12 @@ public sealed class StartToEnd : Component
         side = r.newSide;
     }
 
-    void MoveTo(float y, float z) => Node.Position = new Vector3(CellCreate.X, y, z);
+    protected override void OnDestroy() => _referee?.Leave(this);
+
+    void MoveTo(float y, float z)
+    {
+        if (LeftBoard) return;
+        if (_referee != null && _referee.KeepOnBoard(ref y, ref z)) LeftBoard = true;
+        Node.Position = new Vector3(CellCreate.X, y, z);
+    }
 }

@@ -6,10 +6,15 @@ using Pipewright.Game.Water;
 namespace Pipewright.Game.Level;
 
 /// <summary>
-/// Ends a level on <see cref="FinishSignal"/>: on a win the scenery and board effects play and, 3 s
-/// later, the coins are credited and the win pop-up shows; on a loss the lose pop-up shows after 1 s.
-/// Every signal starts its own sequence, so a second signal shows a second pop-up.
+/// Ends a level on <see cref="FinishSignal"/>: on a win the level is counted and the coins credited at
+/// once, in one write of the preferences, the scenery and board effects play and, 3 s later, the win
+/// pop-up shows; on a loss the lose pop-up shows after 1 s. Every signal starts its own sequence, so a
+/// second signal shows a second pop-up (and a second win credits its coins again).
 /// </summary>
+/// <remarks>
+/// The win is written when it happens, not when Next is pressed: a player who quits on the pop-up, or
+/// leaves by Levels, Restart or the pause panel, keeps the level reached, the count and the coins.
+/// </remarks>
 public class FinishLevelHandler : InjectedMono
 {
     /// <summary>The level ended; a win or a loss, with the points to credit.</summary>
@@ -29,6 +34,7 @@ public class FinishLevelHandler : InjectedMono
     {
         if (obj.IsWin)
         {
+            RecordWin(obj.AmountOfPoints);
             _signalBus.Fire(new GrassScaling.OnFinishChangeScale());
             // A level without a board (the frame alone) has no effects hub.
             if (_dataHandler != null)
@@ -44,16 +50,22 @@ public class FinishLevelHandler : InjectedMono
         }
     }
 
+    // The level reached, the finished count and the coins: one write, so a kill keeps all of the win or none.
+    void RecordWin(int points)
+    {
+        using var batch = World.Preferences.BeginBatch();
+        _sceneProgression?.FinishLevel();
+        if (points <= 0 || PlayedMapLevel.Running(World) != null) return;
+        // Through Add, which stops at the top of the range: a plain sum would wrap negative and zero the balance.
+        if (_money != null) _money.Add(points);
+        else World.Log.Warning($"{this}: no MoneySystem in the system object; {points} coins were not credited.");
+    }
+
     public IEnumerator<Wait> EnableWipPopUp(FinishSignal obj)
     {
         yield return Wait.Seconds(WinPopUpDelay);
-        if (obj.AmountOfPoints > 0)
-        {
-            // Through Add, which stops at the top of the range: a plain sum would wrap negative and zero the balance.
-            if (_money != null) _money.Add(obj.AmountOfPoints);
-            else World.Log.Warning($"{this}: no MoneySystem in the system object; {obj.AmountOfPoints} coins were not credited.");
-        }
-        Show(_success, nameof(_success), obj.ShowPoints, obj.AmountOfPoints);
+        // A level the player made earns stars but no coins: a one-piece level would be a coin tap.
+        Show(_success, nameof(_success), obj.ShowPoints && PlayedMapLevel.Running(World) == null, obj.AmountOfPoints);
     }
 
     public IEnumerator<Wait> EnableLosePopUp(FinishSignal obj)
@@ -71,13 +83,10 @@ public class FinishLevelHandler : InjectedMono
     /// <summary>Next on the win pop-up.</summary>
     public void OnPressNext() => _sceneProgression.LoadNextScene(true);
 
-    /// <summary>
-    /// "Levels" on the win pop-up: the level is finished exactly as Next finishes it (the stored keys
-    /// and analytics), then the level map opens instead of the next level.
-    /// </summary>
+    /// <summary>"Levels" on the win pop-up: the win is already counted; the level map opens instead of the next level.</summary>
     public void OnPressLevels()
     {
-        _sceneProgression.LoadNextScene(true);
+        _sceneProgression.FinishLevel();
         World.LoadScene(LevelMapLink.SceneName);
     }
 

@@ -12,11 +12,14 @@ public sealed class FirstScene : InjectedMono
 {
     public const string NoLevelText = "The levels could not be loaded: see the log";
 
+    /// <summary>The status line when no level loads: <see cref="NoLevelText"/>, naming the log file when the run writes one.</summary>
+    public string NoLevelLine => World.Log.FilePath == null ? NoLevelText : $"The levels could not be loaded: {World.Log.SeeTheLog}";
+
     [SceneField] UiText? _status;
 
     public override void OnSyncStart() => _signalBus.Sub<SceneProgression.NoLevelLoads>(_ =>
     {
-        if (_status != null) _status.Text = NoLevelText;
+        if (_status != null) _status.Text = NoLevelLine;
     });
 
     protected override void OnFirstFrame() => StartSequence(Forward());

@@ -185,14 +185,17 @@ public sealed class GeneratedLevels
         }
     }
 
+    /// <summary>The map of the generated level running, or null when another scene runs.</summary>
+    public BoardMap? RunningMap(World world) =>
+        Current is { } current && world.Scene.Name == current.Scene && world.Scene.BuildIndex < 0 ? current.Level.Map : null;
+
     /// <summary>
     /// The best way's pieces and turns on the generated level running, for the supply pieces as they
     /// arrived in this run; null when no generated level is running.
     /// </summary>
     public (int Pieces, int Turns)? BestOf(World world)
     {
-        if (Current is not { } current || world.Scene.Name != current.Scene) return null;
-        var map = current.Level.Map;
+        if (Current is not { } current || RunningMap(world) is not { } map) return null;
         try
         {
             var arrived = LevelPiecesReader.ReadPieces(world, map);

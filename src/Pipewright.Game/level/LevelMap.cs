@@ -11,7 +11,8 @@ namespace Pipewright.Game.Level;
 /// title and best stars, laid out in rows of <see cref="_columns"/>. Levels up to the one reached
 /// (<see cref="SceneProgression.CurrentScene"/>) are open; later ones are locked. A tap on an open
 /// tile loads that level; the map writes no stored key, so the level flow goes on as it stands.
-/// Once every level has been won the status line says the set is complete.
+/// Once every level has been won and is open the status line says the set is complete; otherwise it
+/// counts the open levels.
 /// </summary>
 public sealed class LevelMap : InjectedMono
 {
@@ -70,8 +71,9 @@ public sealed class LevelMap : InjectedMono
             tile.Set(index, _catalogue?.Find(scene)?.Title ?? "", Progress.Stars(World, scene), locked: index > Reached);
             _tiles.Add(tile);
         }
+        // The line counts what the tiles show: stars kept from an earlier run do not open later tiles.
         if (_status != null)
-            _status.Text = IsComplete ? CompleteText : $"{Reached} of {count} levels open";
+            _status.Text = IsComplete && Reached >= count ? CompleteText : $"{Reached} of {count} levels open";
     }
 
     /// <summary>Loads level <paramref name="buildIndex"/> when it is open; a locked or unknown one is refused.</summary>

@@ -7,12 +7,18 @@ namespace Pipewright.Game.Level;
 /// <summary>
 /// The coin label: the balance in plain digits, written when the scene starts and kept with the
 /// balance afterwards. A gain counts up over <see cref="CountSeconds"/>, so a win's coins are seen
-/// arriving; a loss of coins shows at once.
+/// arriving; a loss of coins shows at once. A balance longer than <see cref="FitDigits"/> digits is
+/// drawn smaller so it stays on one line in its box.
 /// </summary>
 public class MoneyText : InjectedMono
 {
     /// <summary>How long a gain takes to count up on the label.</summary>
     public const float CountSeconds = 0.6f;
+
+    /// <summary>The digits the label holds at its own font size; longer balances shrink to the same width.</summary>
+    public const int FitDigits = 7;
+
+    float _fontSize;
 
     [In] protected MoneySystem _money = null!;
     [Get] protected UiText _text = null!;
@@ -26,6 +32,9 @@ public class MoneyText : InjectedMono
     public override void OnSyncStart()
     {
         if (_text == null || _money == null) { World.Log.Warning($"{this}: needs a UiText on its object and a MoneySystem in the system object."); return; }
+        _fontSize = _text.FontSize;
+        // One line always: a long balance wrapped onto two, each half unreadable.
+        _text.Wrap = false;
         _shown = _from = _target = _money.PlayerMoney;
         Write();
     }
@@ -48,5 +57,9 @@ public class MoneyText : InjectedMono
     }
 
     // Only on a change: the label's text is not rebuilt in frames where nothing moved.
-    void Write() => _text.Text = _shown.ToString(CultureInfo.InvariantCulture);
+    void Write()
+    {
+        _text.Text = _shown.ToString(CultureInfo.InvariantCulture);
+        _text.FontSize = _fontSize * Math.Min(1f, FitDigits / (float)_text.Text.Length);
+    }
 }

@@ -1,4 +1,5 @@
 using Pipewright.Engine;
+using Pipewright.Game.Frame;
 
 namespace Pipewright.Game.Level;
 
@@ -9,23 +10,23 @@ namespace Pipewright.Game.Level;
 /// </summary>
 public static class Progress
 {
-    public const string StarsKeyPrefix = "Stars.";
+    public const string StarsKeyPrefix = PreferenceKeys.StarsPrefix;
 
     public static string StarsKey(string sceneName) => StarsKeyPrefix + sceneName;
 
     /// <summary>The best stars kept for the level <paramref name="sceneName"/>; 0 before its first win.</summary>
-    public static int Stars(World world, string sceneName) => Math.Clamp(world.Preferences.GetInt(StarsKey(sceneName), 0), 0, 3);
+    public static int Stars(World world, string sceneName) => Math.Clamp(world.Preferences.GetInt(StarsKey(sceneName), PreferenceKeys.Stars.Default), 0, 3);
 
-    /// <summary>Forgets every level reached, finished and rated and every coin; a fresh install's progress follows.</summary>
+    /// <summary>
+    /// Forgets every key <see cref="PreferenceKeys"/> marks as progress (levels reached, finished and
+    /// rated, and coins); a fresh install's progress follows, and the settings stay.
+    /// </summary>
     public static void Reset(World world)
     {
         var prefs = world.Preferences;
         // One write of the file: a reset cut short leaves all of the progress or none of it.
         using var batch = prefs.BeginBatch();
-        foreach (var key in prefs.All.Keys.Where(k => k.StartsWith(StarsKeyPrefix, StringComparison.Ordinal)).ToList()) prefs.DeleteKey(key);
-        prefs.DeleteKey(MoneySystem.PlayerMoneyPrefsId);
-        prefs.DeleteKey(SceneProgression.TotalFinishedScenesKey);
-        prefs.DeleteKey(SceneProgression.CurrentSceneKey);
+        foreach (var key in prefs.All.Keys.Where(k => PreferenceKeys.Of(k)?.ClearedByReset == true).ToList()) prefs.DeleteKey(key);
         world.Log.Info("Progress reset: levels, stars and coins are back to a fresh start.");
     }
 }

@@ -7,17 +7,21 @@ namespace Pipewright.Game.Level;
 /// Level order, first scene and replay. Build index 0 is the first scene; 1 to N−1 are the levels,
 /// played in order, then at random once the last one is finished. The reached level and the number
 /// of finished levels live in the preferences and are read and written on every access.
-/// A level that fails to load never strands the player: the keys a Next changed are put back and the
-/// level that is running starts again; from the first scene, a stored level that does not load falls
-/// back to level 1 with a warning. The stored level never names a scene that was seen not to load.
 /// </summary>
+/// <remarks>
+/// A win counts the moment it happens (<see cref="FinishLevel"/>, called by the finish handler in the
+/// same write as the coins), so quitting or leaving on the pop-up never loses it; Next only moves on.
+/// A level that does not load is skipped for the rest of the run: the nearest level that loads is played
+/// instead (levels below first, as those are open), with one warning naming the file, and no stored key
+/// changes because of it, so mended content finds the progress as it was.
+/// </remarks>
 public class SceneProgression : InjectedMono
 {
-    /// <summary>Level 1 itself does not load from the first scene: nothing is left to fall back to.</summary>
+    /// <summary>No level of the build loads from the first scene: nothing is left to offer.</summary>
     public readonly record struct NoLevelLoads(string Scene);
 
-    public const string CurrentSceneKey = "CurrentScene";
-    public const string TotalFinishedScenesKey = "TotalFinishedScenes";
+    public const string CurrentSceneKey = PreferenceKeys.CurrentSceneName;
+    public const string TotalFinishedScenesKey = PreferenceKeys.TotalFinishedScenesName;
 
     [In] protected AnalyticsHandler _analytics = null!;
 
@@ -26,21 +30,24 @@ public class SceneProgression : InjectedMono
     /// <summary>Build index of the level reached (1 when absent).</summary>
     public int CurrentScene
     {
-        get => Prefs.GetInt(CurrentSceneKey, 1);
+        get => Prefs.GetInt(CurrentSceneKey, PreferenceKeys.CurrentScene.Default);
         set => Prefs.SetInt(CurrentSceneKey, value);
     }
 
     /// <summary>Finished levels plus one (1 when absent); shown as the level number.</summary>
     public int TotalFinishedScenes
     {
-        get => Prefs.GetInt(TotalFinishedScenesKey, 1);
+        get => Prefs.GetInt(TotalFinishedScenesKey, PreferenceKeys.TotalFinishedScenes.Default);
         set => Prefs.SetInt(TotalFinishedScenesKey, value);
     }
 
+    /// <summary>Whether this level's win has been counted (once per run of the scene).</summary>
+    public bool IsFinished { get; private set; }
+
     int SceneCount => World.Scenes.Count;
 
-    /// <summary>A load asked for and not yet done: the scene, the keys to put back if it fails, and who asked.</summary>
-    readonly record struct PendingLoad(string Scene, (int Current, int Total)? Undo, bool FromFirstScene);
+    /// <summary>A load asked for and not yet done: the build index asked for, and who asked.</summary>
+    readonly record struct PendingLoad(int Target, string Scene, bool FromFirstScene);
 
     PendingLoad? _pending;
     bool _listening;
@@ -51,102 +58,132 @@ public class SceneProgression : InjectedMono
     }
 
     /// <summary>
-    /// Finishes the current level and loads the next: the one after the level just played, or after
-    /// the last level a random level (<paramref name="isFinalRandom"/>) or the last level again.
+    /// Counts the win of the level being played: one more finished level, the level after it reached,
+    /// the finish reported. Once per run of the level; a scene outside the level order counts nothing.
+    /// Call it inside a preferences batch to write it together with the win's coins.
+    /// </summary>
+    public void FinishLevel()
+    {
+        int index = World.Scene.BuildIndex;
+        if (IsFinished || index < 1) return;
+        IsFinished = true;
+        // Both progress keys in one write: a kill between two writes would leave them out of step for good.
+        using (Prefs.BeginBatch())
+        {
+            // Saturates rather than wraps: a count at its largest stays there.
+            if (TotalFinishedScenes < int.MaxValue) TotalFinishedScenes += 1;
+            _analytics.LevelFinish(CurrentScene);
+            if (CurrentScene < index + 1) CurrentScene = index + 1;
+        }
+    }
+
+    /// <summary>
+    /// Moves on from a won level (counting the win first if it has not been): to the level reached, or
+    /// after the last level to a random level (<paramref name="isFinalRandom"/>) or the last level again.
     /// </summary>
     public void LoadNextScene(bool isFinalRandom)
     {
         // A generated level is no step of the build: Endless goes on to its next level, the daily
         // puzzle back to the level reached; neither counts as a level of the build finished.
-        if (GeneratedLevels.IsGenerated(World.Scene.Name))
+        if (GeneratedLevels.IsGenerated(World.Scene.Name) && World.Scene.BuildIndex < 0)
         {
             if (!GeneratedLevels.Of(World).Next(World)) LoadNextSceneFromFirstScene();
             return;
         }
-        var undo = (CurrentScene, TotalFinishedScenes);
-        // Both progress keys in one write: a kill between two writes would leave them out of step for good.
-        using (Prefs.BeginBatch())
+        // A level made by the player is no step of the level flow: Next goes back where it came from.
+        if (PlayedMapLevel.Running(World) is { } played)
         {
-            TotalFinishedScenes += 1;
-            _analytics.LevelFinish(CurrentScene);
-            int index = World.Scene.BuildIndex;
-            if (CurrentScene < index + 1) CurrentScene = index + 1;
+            World.LoadScene(played.ReturnScene);
+            return;
         }
+        FinishLevel();
         int count = SceneCount;
-        if (CurrentScene < count) Load(CurrentScene, undo, fromFirstScene: false);
-        else if (isFinalRandom) Load(World.Random.Range(1, count), undo, fromFirstScene: false);
-        else Load(count - 1, undo, fromFirstScene: false);
+        if (CurrentScene < count) Load(Math.Max(1, CurrentScene), fromFirstScene: false);
+        else if (isFinalRandom) Load(World.Random.Range(1, count), fromFirstScene: false);
+        else Load(count - 1, fromFirstScene: false);
     }
 
     /// <summary>
-    /// Loads the stored current level again (the last level after the end of the build). A level below
-    /// the one reached, opened from the level map, is played again itself: reloading the level reached
-    /// would take the player to a level they did not choose.
+    /// Plays the level being played again, whichever way it was opened (in order, from the level map, at
+    /// random after the end); no stored key changes. Outside a level it loads the level reached.
     /// </summary>
     public void ReloadScene()
     {
         if (GeneratedLevels.IsGenerated(World.Scene.Name) && GeneratedLevels.Of(World).Replay(World)) return;
-        int here = World.Scene.BuildIndex;
-        if (here >= 1 && here < CurrentScene && CurrentScene < SceneCount)
+        if (PlayedMapLevel.Running(World) is { } played)
         {
-            Load(here, null, fromFirstScene: false);
+            played.Load(World);
             return;
         }
-        ClampToBuild();
-        Load(CurrentScene, null, fromFirstScene: false);
+        int here = World.Scene.BuildIndex;
+        if (here >= 1) Load(here, fromFirstScene: false);
+        else Load(Math.Clamp(CurrentScene, 1, SceneCount - 1), fromFirstScene: false);
     }
 
     /// <summary>Loads the level reached; the first scene calls it.</summary>
     public void LoadNextSceneFromFirstScene()
     {
+        if (SceneCount < 2)
+        {
+            World.Log.Error("The build lists no level after the first scene; there is nothing to play.");
+            NothingLoads(World.Scene.Name, fromFirstScene: true);
+            return;
+        }
         ClampToBuild();
-        Load(CurrentScene, null, fromFirstScene: true);
+        Load(CurrentScene, fromFirstScene: true);
     }
 
-    void Load(int buildIndex, (int Current, int Total)? undo, bool fromFirstScene)
+    void Load(int target, bool fromFirstScene)
     {
-        _pending = new PendingLoad(World.Scenes[buildIndex].Name, undo, fromFirstScene);
+        int index = NearestLoadable(target);
+        if (index < 0)
+        {
+            NothingLoads(World.Scenes[target].Name, fromFirstScene);
+            return;
+        }
+        _pending = new PendingLoad(index, World.Scenes[index].Name, fromFirstScene);
         if (!_listening)
         {
             World.SceneLoadFailed += OnSceneLoadFailed;
             _listening = true;
         }
-        World.LoadScene(buildIndex);
+        World.LoadScene(index);
     }
 
-    // The world has logged the load's error and kept this scene running; put the player somewhere playable.
+    /// <summary>
+    /// The level <paramref name="target"/> or, when it failed to load in this run, the nearest one that
+    /// has not: below it first (levels the player has reached), then above; −1 when none is left.
+    /// </summary>
+    int NearestLoadable(int target)
+    {
+        for (int i = target; i >= 1; i--)
+            if (!World.FailedToLoad(World.Scenes[i].Name)) return i;
+        for (int i = target + 1; i < SceneCount; i++)
+            if (!World.FailedToLoad(World.Scenes[i].Name)) return i;
+        return -1;
+    }
+
+    // The world has logged the load's error and kept this scene running; offer the nearest level that loads.
     void OnSceneLoadFailed(SceneSource source)
     {
         if (_pending is not { } pending || pending.Scene != source.Name) return;
         _pending = null;
-        if (pending.FromFirstScene)
+        string file = source is DocumentScene document ? document.File : source.Name;
+        int next = NearestLoadable(pending.Target);
+        if (next < 0)
         {
-            if (CurrentScene == 1)
-            {
-                // Level 1 itself is broken: the first scene says so rather than "Loading..." for ever.
-                _signalBus.Fire(new NoLevelLoads(source.Name));
-                return;
-            }
-            World.Log.Warning($"The stored level {CurrentScene} ('{source.Name}') does not load; starting at level 1.");
-            CurrentScene = 1;
-            Load(1, null, fromFirstScene: true);
+            World.Log.Warning($"Level {pending.Target} ({file}) does not load and no other level does; progress is unchanged.");
+            NothingLoads(source.Name, pending.FromFirstScene);
             return;
         }
-        var here = World.Scene;
-        using (Prefs.BeginBatch())
-        {
-            if (pending.Undo is { } undo)
-            {
-                CurrentScene = undo.Current;
-                TotalFinishedScenes = undo.Total;
-            }
-            if (here.BuildIndex >= 1 && CurrentScene < SceneCount && World.Scenes[Math.Max(1, CurrentScene)].Name == source.Name)
-                CurrentScene = here.BuildIndex;
-        }
-        if (here.Name == source.Name) return; // the scene that failed is the one still running: play on in it
-        World.Log.Warning($"Level '{source.Name}' does not load; back to '{here.Name}'.");
-        if (here.BuildIndex >= 0) World.LoadScene(here.BuildIndex);
-        else World.LoadScene(here.Name);
+        World.Log.Warning($"Level {pending.Target} ({file}) does not load; level {next} is offered instead, and progress is unchanged.");
+        Load(next, pending.FromFirstScene);
+    }
+
+    void NothingLoads(string scene, bool fromFirstScene)
+    {
+        // The first scene says so rather than "Loading..." for ever; a level that is running plays on.
+        if (fromFirstScene) _signalBus.Fire(new NoLevelLoads(scene));
     }
 
     protected override void OnDestroy()

@@ -1,4 +1,5 @@
 using Pipewright.Engine;
+using Pipewright.Game.Frame;
 using Pipewright.Game.Sound;
 
 #pragma warning disable CS0649 // scene fields are set by scene documents
@@ -14,7 +15,7 @@ namespace Pipewright.Game.Level;
 /// </summary>
 public sealed class SettingsHandler : Component
 {
-    public static readonly string HapticId = "Haptic";
+    public static readonly string HapticId = PreferenceKeys.HapticName;
 
     [SceneField] string _url = "";
     [SceneField] SceneObject? _view;
@@ -29,7 +30,7 @@ public sealed class SettingsHandler : Component
     /// <summary>The haptics switch of the running world's preferences (off without a world).</summary>
     public static bool IsHaptic
     {
-        get => World.Current?.Preferences.GetInt(HapticId, 0) is { } v && v != 0;
+        get => World.Current is { } world && PreferenceKeys.Haptic.Read(world) != 0;
         set => World.Current?.Preferences.SetInt(HapticId, value ? 1 : 0);
     }
 
@@ -73,11 +74,15 @@ public sealed class SettingsHandler : Component
         bool muted = SoundSettings.Muted(World);
         _soundOn?.SetActive(!muted);
         _soundOff?.SetActive(muted);
-        if (_volume != null) _volume.Value = SoundSettings.Volume(World);
+        // Showing the stored volume is no change of it: opening a scene must not write the preferences.
+        _volume?.SetValueWithoutNotify(SoundSettings.Volume(World));
     }
 
-    /// <summary>The volume slider moved (0..1).</summary>
-    public void OnVolumeChanged(float volume) => SoundSettings.SetVolume(World, volume);
+    /// <summary>The volume slider moved (0..1): heard at once, stored when the slider is let go.</summary>
+    public void OnVolumeChanged(float volume) => SoundSettings.PreviewVolume(World, volume);
+
+    /// <summary>The volume slider was let go (or stepped by a key): the volume is stored.</summary>
+    public void OnVolumeCommitted(float volume) => SoundSettings.SetVolume(World, volume);
 
     public void OnMuteSound() => SoundSettings.SetMuted(World, true);
 

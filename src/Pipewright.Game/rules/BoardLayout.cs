@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pipewright.Engine;
 using Pipewright.Game.Board;
 
 namespace Pipewright.Game.Rules;
@@ -41,6 +42,40 @@ public static class BoardLayout
         MathF.Abs(direction.Y) >= MathF.Abs(direction.Z)
             ? (direction.Y >= 0 ? Side.Up : Side.Down)
             : (direction.Z >= 0 ? Side.Left : Side.Right);
+
+    /// <summary>
+    /// A supply piece's rotation after the spawn roll <paramref name="roll"/> (0..3) at a supply spot
+    /// turned [0, 90, 0], as the game spawns it: the roll's quarter turns about the piece's forward axis,
+    /// then half a turn about its up axis, so its forward axis points away from the board's own pieces
+    /// and its quarter turns run the other way round on the screen.
+    /// </summary>
+    public static Quaternion SupplyRotation(int roll) =>
+        Rotations.Euler(0, 90, 0) * Rotations.AngleAxis(90f * roll, Vector3.UnitZ) * Rotations.AngleAxis(180f, Vector3.UnitY);
+
+    /// <summary>Rotation of a piece built on the board at the table's turn <paramref name="turns"/>.</summary>
+    public static Quaternion BoardRotation(int turns) => Rotations.Euler(0, 90, 90f * turns);
+
+    /// <summary>
+    /// The openings of a piece of <paramref name="kind"/> standing at <paramref name="rotation"/>, in the
+    /// order of its template's connectors (a template shows the kind's turn 0 at <see cref="BoardRotation"/>(0)).
+    /// </summary>
+    public static Side[] OpeningsAt(PieceKindInfo kind, Quaternion rotation)
+    {
+        var local = Quaternion.Inverse(BoardRotation(0));
+        return kind.Openings.Select(s => SideOf(Vector3.Transform(Vector3.Transform(Direction(s), local), rotation))).ToArray();
+    }
+
+    /// <summary>The spawn roll that lands a supply piece of <paramref name="kind"/> showing the table's turn <paramref name="turns"/>.</summary>
+    public static int RollFor(PieceKindInfo kind, int turns)
+    {
+        var wanted = kind.At(turns);
+        for (int roll = 0; roll < 4; roll++)
+        {
+            var at = OpeningsAt(kind, SupplyRotation(roll));
+            if (at.All(s => Array.IndexOf(wanted, s) >= 0)) return roll;
+        }
+        throw new ArgumentOutOfRangeException(nameof(turns), turns, "no roll shows that turn");
+    }
 
     /// <summary>Supply place <paramref name="slot"/> (0, 1, 2), centred under a board of <paramref name="columns"/> columns.</summary>
     public static Vector3 SupplyAt(int slot, int rows, int columns) =>

@@ -39,8 +39,11 @@ public readonly record struct Openings(Side A, Side B)
 /// <summary>One cell of a map.</summary>
 public readonly record struct MapCell(CellKind Kind, Side Facing = Side.Up, Openings Openings = default);
 
-/// <summary>One of the three supply places: which piece it hands out and how many times.</summary>
-public readonly record struct SupplySlot(PieceKind Kind, int Count);
+/// <summary>
+/// One of the three supply places: which piece it hands out, how many times, and the quarter turn
+/// (0..3, as the kind's table counts them) its piece arrives at, or null for a random one.
+/// </summary>
+public readonly record struct SupplySlot(PieceKind Kind, int Count, int? Arrival = null);
 
 /// <summary>A board map as read from a .map file (content/levels/README.md describes the format).</summary>
 public sealed class BoardMap

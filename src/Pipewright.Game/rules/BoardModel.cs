@@ -20,9 +20,24 @@ public sealed class PieceTurns
 
     public Side[] At(int turns) => ByTurns[((turns % 4) + 4) % 4];
 
-    /// <summary>A piece whose openings turn clockwise on the screen, connectors in the order given.</summary>
-    public static PieceTurns Clockwise(PieceKind kind, params Side[] openings) =>
-        new(kind, Enumerable.Range(0, 4).Select(k => openings.Select(s => s.Clockwise(k)).ToArray()).ToArray());
+    /// <summary>The turn a quarter turn at a time ends the same way up again (2 for a straight, 4 for an elbow).</summary>
+    public int Symmetry => PieceKinds.Of(Kind).Symmetry;
+
+    /// <summary>A supply piece of <paramref name="kind"/> spawned with roll <paramref name="roll"/>, turning as the game turns it.</summary>
+    public static PieceTurns Supply(PieceKind kind, int roll)
+    {
+        var info = PieceKinds.Of(kind);
+        var rotation = BoardLayout.SupplyRotation(roll);
+        return new(kind, Enumerable.Range(0, 4)
+            .Select(k => BoardLayout.OpeningsAt(info, rotation * Engine.Rotations.QuarterTurn(Engine.Axis.Z, k))).ToArray());
+    }
+
+    /// <summary>
+    /// A piece that starts with <paramref name="openings"/> (connectors in the order given) and turns
+    /// as a built piece does in the game: a quarter anticlockwise on the screen a turn.
+    /// </summary>
+    public static PieceTurns AsBuilt(PieceKind kind, params Side[] openings) =>
+        new(kind, Enumerable.Range(0, 4).Select(k => openings.Select(s => s.Clockwise(-k)).ToArray()).ToArray());
 }
 
 /// <summary>
@@ -33,20 +48,23 @@ public sealed class PieceTurns
 public sealed record LevelPieces(IReadOnlyList<PieceTurns> Supply, IReadOnlyDictionary<(int Row, int Column), PieceTurns> Standing)
 {
     /// <summary>
-    /// Pieces as the map draws them, turning clockwise; the supply pieces start as
-    /// <paramref name="supplyOpenings"/> (straight up/down, elbow up/right when not given).
+    /// Pieces as the map draws them, each turning as the game turns it. The supply pieces start as
+    /// <paramref name="supplyOpenings"/> when given (turning as built pieces do); otherwise they are
+    /// spawned as the game spawns them, with the roll that shows their fixed arrival turn, or roll 0
+    /// where the map leaves it to chance: one seed-free stand-in for every roll.
     /// </summary>
     public static LevelPieces FromMap(BoardMap map, IReadOnlyList<Side[]>? supplyOpenings = null)
     {
-        var supply = map.Supply.Select((slot, i) => PieceTurns.Clockwise(slot.Kind,
-            supplyOpenings?[i] ?? (slot.Kind == PieceKind.Straight ? [Side.Up, Side.Down] : [Side.Up, Side.Right]))).ToArray();
+        var supply = map.Supply.Select((slot, i) => supplyOpenings != null
+            ? PieceTurns.AsBuilt(slot.Kind, supplyOpenings[i])
+            : PieceTurns.Supply(slot.Kind, slot.Arrival is { } turns ? BoardLayout.RollFor(PieceKinds.Of(slot.Kind), turns) : 0)).ToArray();
         var standing = new Dictionary<(int, int), PieceTurns>();
         for (int r = 0; r < map.Rows; r++)
             for (int c = 0; c < map.Columns; c++)
                 if (map[r, c].Kind == CellKind.Piece)
                 {
                     var o = map[r, c].Openings;
-                    standing[(r, c)] = PieceTurns.Clockwise(o.Kind, o.A, o.B);
+                    standing[(r, c)] = PieceTurns.AsBuilt(o.Kind, o.A, o.B);
                 }
         return new LevelPieces(supply, standing);
     }

@@ -40,11 +40,23 @@ public sealed record Difficulty(int Pieces, int Turns, double WinChance, int Cho
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"{Pieces} pieces, {Turns} turns, W {WinChance.ToString(WinChance >= 0.01 ? "0.00" : WinChance >= 0.0001 ? "0.0###" : "0.0E+0", CultureInfo.InvariantCulture)}, choices {Choices}, difficulty {Score:0.0}");
 
-    /// <summary>Measures a level whose best solution is <paramref name="best"/>.</summary>
-    /// <exception cref="InvalidOperationException">The level's graph of states is past <see cref="CarefulPlayer.MaxStates"/>.</exception>
-    public static Difficulty Measure(BoardMap map, LevelPieces pieces, IReadOnlyList<Move> best)
+    /// <summary>
+    /// The level's rating, the same under every seed: measured on the pieces as the map gives them
+    /// (<see cref="LevelPieces.FromMap"/>: fixed arrivals as written, the others at one stand-in roll),
+    /// with the best solution for those pieces. Null when the map cannot be won.
+    /// </summary>
+    public static Difficulty? Rate(BoardMap map, SolverLimits? limits = null)
     {
-        var play = CarefulPlayer.Measure(map, pieces);
+        var pieces = LevelPieces.FromMap(map);
+        var best = Solver.Solve(map, pieces, limits);
+        return best == null ? null : Measure(map, pieces, best);
+    }
+
+    /// <summary>Measures a level whose best solution is <paramref name="best"/>.</summary>
+    /// <exception cref="InvalidOperationException">The level's graph of states is past <paramref name="maxStates"/> (the editor's check bounds it lower).</exception>
+    public static Difficulty Measure(BoardMap map, LevelPieces pieces, IReadOnlyList<Move> best, int maxStates = CarefulPlayer.MaxStates)
+    {
+        var play = CarefulPlayer.Measure(map, pieces, maxStates);
         var end = Solver.Play(map, pieces, best);
         int decoys = play.Reached.Count(cell => map[cell.Row, cell.Column].Kind == CellKind.Place && end?.HasPiece(cell.Row, cell.Column) != true);
         return new Difficulty(best.Count, best.Sum(m => m.Turns), play.WinChance, play.Choices, decoys);

@@ -87,13 +87,11 @@ public static class LevelBuilder
     /// <summary>The template and the quarter turns (about its forward axis, standing at yaw 90) that show <paramref name="openings"/>.</summary>
     public static (string Template, int Turns) PieceTemplate(Openings openings)
     {
-        if (openings.Kind == PieceKind.Straight) return ("straight", openings.Has(Side.Up) ? 0 : 1);
-        // At yaw 90 the elbow's turn 0 opens up and right; each turn moves it a quarter anticlockwise on screen.
-        if (openings.Has(Side.Up)) return ("elbow", openings.Has(Side.Right) ? 0 : 1);
-        return ("elbow", openings.Has(Side.Left) ? 2 : 3);
+        var kind = PieceKinds.Of(openings.Kind);
+        return (kind.Template, kind.TurnsOf(openings));
     }
 
-    static string TemplateOf(PieceKind kind) => kind == PieceKind.Straight ? "straight" : "elbow";
+    static string TemplateOf(PieceKind kind) => PieceKinds.Of(kind).Template;
 
     static JsonObject Supply(BoardMap map)
     {
@@ -237,18 +235,23 @@ public static class LevelBuilder
     static JsonObject[] Services(BoardMap map)
     {
         var templates = new JsonArray(map.Supply.Select(s => (JsonNode)new JsonObject { ["template"] = TemplateOf(s.Kind) }).ToArray());
+        var config = new JsonObject
+        {
+            ["PieceTemplates"] = templates,
+            ["FirstPlacePipeCount"] = map.Supply[0].Count,
+            ["SecondPlacePipeCount"] = map.Supply[1].Count,
+            ["ThirdlacePipeCount"] = map.Supply[2].Count,
+        };
+        // Only a map that fixes an arrival writes the rolls, so the other levels' documents stay as they were.
+        if (map.Supply.Any(s => s.Arrival != null))
+            config["ArrivalRolls"] = new JsonArray(map.Supply
+                .Select(s => (JsonNode)(s.Arrival is { } turns ? BoardLayout.RollFor(PieceKinds.Of(s.Kind), turns) : -1)).ToArray());
         return
         [
             new JsonObject
             {
                 ["type"] = "ConfigsHandler",
-                ["_pipesConfig"] = new JsonObject
-                {
-                    ["PieceTemplates"] = templates,
-                    ["FirstPlacePipeCount"] = map.Supply[0].Count,
-                    ["SecondPlacePipeCount"] = map.Supply[1].Count,
-                    ["ThirdlacePipeCount"] = map.Supply[2].Count,
-                },
+                ["_pipesConfig"] = config,
             },
             new JsonObject
             {

@@ -1,3 +1,5 @@
+using Pipewright.Engine;
+
 namespace Pipewright.Game.Rules;
 
 /// <summary>
@@ -10,7 +12,7 @@ public static class MapParser
     public const string Symbols = ". + # > < ^ v T - | L J 7 F";
 
     public static BoardMap ReadFile(string path, string? displayName = null) =>
-        Parse(File.ReadAllText(path), displayName ?? path);
+        Parse(RegularFile.ReadAllText(path), displayName ?? path);
 
     public static BoardMap Parse(string text, string file)
     {
@@ -89,21 +91,27 @@ public static class MapParser
             var entry = line[pos..end];
             int entryColumn = pos + 1 + (entry.Length - entry.TrimStart().Length);
             var words = Words(entry, pos);
-            if (words.Count != 2)
-                throw new MapException(file, lineNo, entryColumn, $"expected a supply entry 'KIND COUNT' (straight 3, elbow 1), not '{entry.Trim()}'");
+            if (words.Count is not (2 or 4) || (words.Count == 4 && words[2].Text != "as"))
+                throw new MapException(file, lineNo, entryColumn, $"expected a supply entry 'KIND COUNT' or 'KIND COUNT as SYMBOL' (straight 3, elbow 1 as L), not '{entry.Trim()}'");
             var (kindText, kindColumn) = words[0];
             var (countText, countColumn) = words[1];
-            var kind = kindText switch
-            {
-                "straight" => PieceKind.Straight,
-                "elbow" => PieceKind.Elbow,
-                _ => throw new MapException(file, lineNo, kindColumn, $"unknown piece '{kindText}'; expected straight or elbow"),
-            };
+            var kind = PieceKinds.Named(kindText)?.Kind
+                ?? throw new MapException(file, lineNo, kindColumn, $"unknown piece '{kindText}'; expected {string.Join(" or ", PieceKinds.All.Select(k => k.Name))}");
             if (!int.TryParse(countText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var count))
                 throw new MapException(file, lineNo, countColumn, $"expected a count (a whole number), not '{countText}'");
             // A supply place whose count starts at 0 never runs out in the game, which no level means.
             if (count < 1) throw new MapException(file, lineNo, countColumn, "expected a count of at least 1");
-            slots.Add(new SupplySlot(kind, count));
+            int? arrival = null;
+            if (words.Count == 4)
+            {
+                // The piece arrives showing this symbol, whatever the seed.
+                var (symbol, symbolColumn) = words[3];
+                var info = PieceKinds.Of(kind);
+                arrival = symbol.Length == 1 ? info.Symbols.IndexOf(symbol[0]) : -1;
+                if (arrival < 0)
+                    throw new MapException(file, lineNo, symbolColumn, $"expected how the {info.Name} arrives, one of {string.Join(" ", info.Symbols.ToCharArray())}, not '{symbol}'");
+            }
+            slots.Add(new SupplySlot(kind, count, arrival));
             if (end >= line.Length) break;
             pos = end + 1;
         }
@@ -200,25 +208,11 @@ public static class MapParser
         '^' => new MapCell(CellKind.Source, Side.Up),
         'v' => new MapCell(CellKind.Source, Side.Down),
         'T' => new MapCell(CellKind.Target),
-        '-' => Piece(Side.Left, Side.Right),
-        '|' => Piece(Side.Up, Side.Down),
-        'L' => Piece(Side.Up, Side.Right),
-        'J' => Piece(Side.Up, Side.Left),
-        '7' => Piece(Side.Down, Side.Left),
-        'F' => Piece(Side.Right, Side.Down),
-        _ => null,
+        _ => PieceKinds.OfSymbol(ch) is var (kind, turns) ? Piece(kind.At(turns)) : null,
     };
 
-    static MapCell Piece(Side a, Side b) => new(CellKind.Piece, Openings: new Openings(a, b));
+    static MapCell Piece(Side[] openings) => new(CellKind.Piece, Openings: new Openings(openings[0], openings[1]));
 
     /// <summary>The map symbol of a piece standing on the board.</summary>
-    public static char SymbolOf(Openings openings)
-    {
-        foreach (var ch in "-|LJ7F")
-        {
-            var o = Cell(ch)!.Value.Openings;
-            if (o.Has(openings.A) && o.Has(openings.B)) return ch;
-        }
-        throw new ArgumentException($"not a piece's openings: {openings}", nameof(openings));
-    }
+    public static char SymbolOf(Openings openings) => PieceKinds.SymbolOf(openings);
 }

@@ -3,8 +3,8 @@ namespace Pipewright.Game.Rules;
 /// <summary>
 /// A lower bound on the pieces a board still needs, for the hint's search to aim with (A*). Every
 /// further piece lands on the current place, and each next current place is one a ray from the
-/// newest piece meets (rays pass over empty cells), so the pieces still to come lie on a chain of
-/// such cells from the current place to a cell that sees the drain. Counting only the free places
+/// newest piece's open end joins (the next cell, never one across a gap), so the pieces still to come
+/// lie on a chain of neighbouring cells from the current place to a cell that sees the drain along a line. Counting only the free places
 /// on the cheapest chain (cells that already hold a piece count nothing) never overstates what is
 /// needed. A board from whose current place no such chain exists cannot be won at all.
 /// </summary>
@@ -59,7 +59,9 @@ public sealed class RouteBound
             if (_seesDrain[r, c]) return _cost[r, c];
             foreach (var side in Sides.All)
             {
-                if (Along(r, c, side) is not { } next || !IsCell(next.R, next.C)) continue;
+                var (dr, dc) = side.Step();
+                var next = (R: r + dr, C: c + dc);
+                if (!_map.Inside(next.R, next.C) || !IsCell(next.R, next.C)) continue;
                 int step = state.HasPiece(next.R, next.C) ? 0 : 1;
                 int cost = _cost[r, c] + step;
                 if (cost >= _cost[next.R, next.C]) continue;

@@ -30,24 +30,40 @@ public sealed class SolverHints : IHintAdvisor
         _map = null;
         _standing.Clear();
         _recorded.Clear();
+        var given = PlayedMapLevel.Running(world)?.Map ?? GeneratedLevels.Of(world).RunningMap(world);
         var mapPath = MapPath(world);
-        if (mapPath == null || !File.Exists(mapPath)) return;
+        if (given == null && (mapPath == null || !File.Exists(mapPath))) return;
         try
         {
-            var map = MapParser.ReadFile(mapPath, LevelFiles.DisplayName(mapPath));
+            var map = given ?? MapParser.ReadFile(mapPath!, LevelFiles.DisplayName(mapPath!));
+            if (Unreadable(world) is { } problem)
+            {
+                world.Log.Warning($"hints: the level {world.Scene.Name} cannot be measured: {problem}");
+                return;
+            }
             _pieces = LevelPiecesReader.ReadPieces(world, map);
-            var manager = world.FindFirst<PipesManager>()!;
-            _supplyRotations = manager.StartingPipes.Select(p => p!.Node.Rotation).ToArray();
+            var supply = world.FindFirst<PipesManager>()!.StartingPipes;
+            _supplyRotations = supply.Select(p => p!.Node.Rotation).ToArray();
             foreach (var cell in _pieces.Standing.Keys)
                 _standing[cell] = LevelPiecesReader.StandingPiece(world, cell.Row, cell.Column)!.Node.Rotation;
             _map = map;
-            var solution = LevelFiles.SolutionPath(mapPath);
-            if (File.Exists(solution)) Learn(Solution.Parse(File.ReadAllText(solution), LevelFiles.DisplayName(solution)));
+            var solution = given == null ? LevelFiles.SolutionPath(mapPath!) : "";
+            if (given == null && File.Exists(solution)) Learn(Solution.Parse(RegularFile.ReadAllText(solution), LevelFiles.DisplayName(solution)));
         }
-        catch (Exception e) when (e is MapException or IOException or InvalidOperationException or NullReferenceException)
+        catch (Exception e) when (e is MapException or IOException or InvalidOperationException)
         {
             world.Log.Warning($"hints: cannot read the level's map {mapPath}: {e.Message}");
         }
+    }
+
+    // What keeps the running level from being measured (the look-ups above rely on it), or null.
+    static string? Unreadable(World world)
+    {
+        if (world.FindFirst<PipesManager>() is not { } manager) return "it has no PipesManager";
+        var supply = manager.StartingPipes;
+        for (int i = 0; i < supply.Count; i++)
+            if (supply[i]?.GetComponent<PipeController>() == null) return $"supply place {i + 1} holds no piece";
+        return null;
     }
 
     // The recorded solution is a best way from the start, so from every state along it its next action
@@ -72,24 +88,33 @@ public sealed class SolverHints : IHintAdvisor
         var name = world.Scene.Name;
         const string prefix = "level_";
         if (!name.StartsWith(prefix, StringComparison.Ordinal)) return null;
-        var content = world.ContentDirectory ?? ContentLibrary.DefaultDirectory;
+        var content = world.ContentDirectory ?? ContentFolder.FindOrBesideProgram();
         return Path.Combine(LevelFiles.LevelsDirectory(content), name[prefix.Length..] + ".map");
     }
 
-    public HintAnswer Advise(World world, IReadOnlyList<int> picks)
+    public HintAnswer Advise(World world, IReadOnlyList<int> picks) => AdviseAsync(world, picks, default).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Reads the board on the world's thread; a board on the recorded way is answered at once, any other
+    /// is searched on the thread pool over its own copy of the rules' board, which no component shares.
+    /// </summary>
+    public Task<HintAnswer> AdviseAsync(World world, IReadOnlyList<int> picks, CancellationToken cancel)
     {
-        if (_map == null || _pieces == null || _scene != world.Scene) return new HintAnswer(HintAction.Unknown);
+        if (_map == null || _pieces == null || _scene != world.Scene) return Task.FromResult(new HintAnswer(HintAction.Unknown));
         var state = Replay(world, picks);
-        if (state == null) return new HintAnswer(HintAction.Unknown);
-        var hint = _recorded.TryGetValue(state.Key(), out var known) ? known : Advisor.Next(state);
-        return hint.Kind switch
+        if (state == null) return Task.FromResult(new HintAnswer(HintAction.Unknown));
+        if (_recorded.TryGetValue(state.Key(), out var known)) return Task.FromResult(Answer(known));
+        return Task.Run(() => Answer(Advisor.Next(state, cancel: cancel)), cancel);
+    }
+
+    static HintAnswer Answer(Hint hint) =>
+        hint.Kind switch
         {
             HintKind.Pick => new HintAnswer(HintAction.Pick, hint.Slot),
             HintKind.Turn => new HintAnswer(HintAction.Turn),
             HintKind.NoWin => new HintAnswer(HintAction.NoWin),
             _ => new HintAnswer(HintAction.Unknown),
         };
-    }
 
     /// <summary>The board as it stands, on the rules: null when the real board is not one the rules reach.</summary>
     public BoardSimulation? Replay(World world, IReadOnlyList<int> picks)

@@ -1,4 +1,5 @@
 using Pipewright.Engine;
+using Pipewright.Game.Frame;
 
 namespace Pipewright.Game.Sound;
 
@@ -9,14 +10,14 @@ namespace Pipewright.Game.Sound;
 /// </summary>
 public static class SoundSettings
 {
-    public const string VolumeKey = "SoundVolume";
-    public const string MutedKey = "SoundMuted";
-    public const int DefaultVolume = 80;
+    public const string VolumeKey = PreferenceKeys.SoundVolumeName;
+    public const string MutedKey = PreferenceKeys.SoundMutedName;
+    public static int DefaultVolume => PreferenceKeys.SoundVolume.Default;
 
     /// <summary>The stored volume as 0..1.</summary>
-    public static float Volume(World world) => Math.Clamp(world.Preferences.GetInt(VolumeKey, DefaultVolume), 0, 100) / 100f;
+    public static float Volume(World world) => Math.Clamp(PreferenceKeys.SoundVolume.Read(world), 0, 100) / 100f;
 
-    public static bool Muted(World world) => world.Preferences.GetInt(MutedKey, 0) != 0;
+    public static bool Muted(World world) => PreferenceKeys.SoundMuted.Read(world) != 0;
 
     /// <summary>Sets the audio from the stored values.</summary>
     public static void Apply(World world)
@@ -32,6 +33,10 @@ public static class SoundSettings
         world.Preferences.SetInt(VolumeKey, percent);
         world.Audio.Volume = percent / 100f;
     }
+
+    /// <summary>Plays at <paramref name="volume"/> (0..1) without storing it: a slider on its way, before its release.</summary>
+    public static void PreviewVolume(World world, float volume) =>
+        world.Audio.Volume = float.IsNaN(volume) ? 0f : MathF.Round(Math.Clamp(volume, 0f, 1f) * 100f) / 100f;
 
     public static void SetMuted(World world, bool muted)
     {

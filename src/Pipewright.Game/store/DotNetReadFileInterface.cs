@@ -1,3 +1,5 @@
+using Pipewright.Engine;
+
 namespace Pipewright.Game.Store;
 
 /// <summary>
@@ -8,10 +10,14 @@ namespace Pipewright.Game.Store;
 /// </summary>
 public sealed class DotNetReadFileInterface : IFileInterface
 {
+    /// <summary>Past this a file is not a save of this game.</summary>
+    public const long MaxSaveBytes = 64L << 20;
+
     public byte[] ReadBytes(string filePath)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
-        return File.Exists(filePath) ? File.ReadAllBytes(filePath) : [];
+        // A save is a few kilobytes; a pipe or a device in its place would block or never end.
+        return File.Exists(filePath) ? RegularFile.ReadAllBytes(filePath, MaxSaveBytes) : [];
     }
 
     public void WriteBytes(string filePath, byte[] bytes)

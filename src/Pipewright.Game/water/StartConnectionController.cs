@@ -59,6 +59,17 @@ public sealed class StartConnectionController : InjectedMono
         StartScanPipeByPipe();
     }
 
+    /// <summary>The piece whose opening the source's joint ray meets, or null.</summary>
+    public PipeController? FirstPiece()
+    {
+        var direction = Direction;
+        if (direction != Vector3.Zero
+            && World.Physics.Raycast(Node.Position, direction, out var hit, BoardAxes.JointRay)
+            && hit.Object.Tag == BoardAxes.ConnectionTag)
+            return hit.Object.GetComponent<ConnectionController>()?.PipeController;
+        return null;
+    }
+
     public void StartScanPipeByPipe()
     {
         var direction = Direction;

@@ -1,4 +1,5 @@
 using Pipewright.Content;
+using Pipewright.Engine;
 using Pipewright.Game.Rules;
 
 namespace Pipewright.Commands;
@@ -11,8 +12,7 @@ namespace Pipewright.Commands;
 /// <item><c>solve</c> records the solver's way through each level as its .solution file.</item>
 /// <item><c>generate --seed N --band B [--out FILE]</c> makes a new level of band B from seed N (<see cref="LevelGenerator"/>) and writes its map.</item>
 /// </list>
-/// The content folder is --content, else the first content/ with a build.json at or above the
-/// working folder (a checkout), else the one beside the program.
+/// The content folder is --content, else the one <see cref="ContentFolder.Find"/> finds, as the game does.
 /// </summary>
 public static class LevelsCheckCommand
 {
@@ -41,24 +41,30 @@ public static class LevelsCheckCommand
             if (args[i] == "--content")
             {
                 if (i + 1 >= args.Length) return UsageError(stderr, "--content needs DIR");
+                if (content != null) return UsageError(stderr, $"--content is given twice ({content} and {args[i + 1]}); give one folder");
                 content = args[++i];
             }
             else if (verb == null && args[i] is "check" or "build" or "solve") verb = args[i];
             else return UsageError(stderr, $"unknown argument '{args[i]}'");
         }
         if (verb == null) return UsageError(stderr, "missing check, build or solve");
-        content = content != null ? Path.GetFullPath(content) : FindContent();
-        if (content == null || !Directory.Exists(content)) return UsageError(stderr, "no content folder found; pass --content DIR");
+        if (content != null)
+        {
+            content = Path.GetFullPath(content);
+            if (!Directory.Exists(content))
+                return UsageError(stderr, File.Exists(content) ? $"--content {content}: that is a file, not a folder" : $"--content {content}: no such folder");
+        }
+        else if ((content = ContentFolder.Find()) == null) return UsageError(stderr, "no content folder found (PIPEWRIGHT_CONTENT, at or above the working folder, or beside the program); pass --content DIR");
         if (LevelCheck.Maps(content).Count == 0) { stderr.WriteLine($"pipewright: no board maps in {LevelCheck.LevelsDirectory(content)}"); return 1; }
 
+        // A build writes the catalogue, so a missing one is no damage there; it is left behind only by a build that succeeds.
+        bool placeholder = false;
+        int status = 1;
         try
         {
-            return verb switch
-            {
-                "build" => Build(content, stdout, stderr),
-                "solve" => Solve(content, stdout, stderr),
-                _ => Check(content, stdout, stderr),
-            };
+            placeholder = verb == "build" && CatalogueBuilder.WritePlaceholderIfMissing(content);
+            status = Verb(verb, content, stdout, stderr);
+            return status;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -66,6 +72,30 @@ public static class LevelsCheckCommand
             stderr.WriteLine($"pipewright: levels {verb}: {e.Message}");
             return 1;
         }
+        finally
+        {
+            if (placeholder && status != 0) File.Delete(CatalogueBuilder.AssetPath(content));
+        }
+    }
+
+    static int Verb(string verb, string content, TextWriter stdout, TextWriter stderr)
+    {
+        // A damaged level frame or catalogue fails every level alike: one line for the file, not thirty.
+        if (verb != "solve" && LevelCheck.SharedProblems(content) is { Count: > 0 } shared)
+        {
+            // One line per damaged file and nothing written; a check adds the count that failed, as for levels.
+            foreach (var problem in shared)
+                if (verb == "check") stdout.WriteLine($"FAIL  {problem}");
+                else stderr.WriteLine($"pipewright: levels build: {problem}");
+            if (verb == "check") stderr.WriteLine($"pipewright: {shared.Count} content file(s) that every level uses are damaged; no level was checked");
+            return 1;
+        }
+        return verb switch
+        {
+            "build" => Build(content, stdout, stderr),
+            "solve" => Solve(content, stdout, stderr),
+            _ => Check(content, stdout, stderr),
+        };
     }
 
     static int Generate(string[] args, TextWriter stdout, TextWriter stderr)
@@ -156,12 +186,12 @@ public static class LevelsCheckCommand
     static int Build(string content, TextWriter stdout, TextWriter stderr)
     {
         var failures = LevelCheck.Build(content, stdout);
-        foreach (var f in failures) stderr.WriteLine($"pipewright: {f.Message}");
+        foreach (var f in failures) stderr.WriteLine($"pipewright: {f}");
         // The catalogue plays the scenes just written, so it comes after them.
         var problems = new List<string>();
         if (CatalogueBuilder.Write(content, problems)) stdout.WriteLine("wrote assets/levels.asset.json");
-        foreach (var p in problems) stderr.WriteLine($"pipewright: {p}");
-        return failures.Count == 0 ? 0 : 1;
+        foreach (var p in problems) stderr.WriteLine($"pipewright: {p}; the catalogue was not written");
+        return failures.Count == 0 && problems.Count == 0 ? 0 : 1;
     }
 
     static int Solve(string content, TextWriter stdout, TextWriter stderr)
@@ -198,15 +228,4 @@ public static class LevelsCheckCommand
     // A long search says it is alive, on standard error so the results on standard output stay clean.
     static Action<long> Progress(string name, TextWriter stderr) =>
         states => stderr.WriteLine($"{name}: searching, {states:N0} states so far (bound {SolverLimits.Default.MaxStates:N0})");
-
-    static string? FindContent()
-    {
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content");
-                if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
-            }
-        return null;
-    }
 }

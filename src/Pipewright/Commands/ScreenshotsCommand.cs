@@ -1,25 +1,29 @@
 using System.Diagnostics;
+using Pipewright.Engine;
 
 namespace Pipewright.Commands;
 
 /// <summary>
-/// <c>pipewright screenshots [DIR] [--out OUT]</c>: takes again the pictures that DIR/pictures.txt
-/// lists (DIR defaults to docs/screenshots at or above the working folder), writing them into OUT
-/// (default DIR). A line of that file is a picture's file name and then the flags of its window run,
+/// <c>pipewright screenshots [DIR] [--out OUT] [--picture FILE]...</c>: takes again the pictures that
+/// DIR/pictures.txt lists (DIR defaults to docs/screenshots at or above the working folder), or only
+/// those named with --picture, writing them into OUT (default DIR). A line of that file is a picture's file name and then the flags of its window run,
 /// an input script named relative to DIR; '#' starts a comment. Each picture is a window run of its
 /// own, in a child process (one window per process), with a fresh empty data folder, so no picture
-/// depends on the progress of whoever takes it.
+/// depends on the progress of whoever takes it. A run writes its picture beside the target and it
+/// replaces the old one only once it is there and is a PNG: a line whose flags take no picture
+/// (<c>--version</c>, <c>--list-scenes</c>) is an error, and never leaves the old picture half-replaced.
 /// </summary>
 public static class ScreenshotsCommand
 {
     public const string ListFile = "pictures.txt";
 
     const string Usage = """
-        usage: pipewright screenshots [DIR] [--out OUT]
+        usage: pipewright screenshots [DIR] [--out OUT] [--picture FILE]...
 
-          DIR        the folder whose pictures.txt lists the pictures (default: docs/screenshots)
-          --out OUT  write the pictures there instead of into DIR
-          --help     print this text
+          DIR             the folder whose pictures.txt lists the pictures (default: docs/screenshots)
+          --out OUT       write the pictures there instead of into DIR
+          --picture FILE  take only this listed picture (may be given more than once)
+          --help          print this text
         """;
 
     /// <summary>One picture: the file it is written to and the flags of its run.</summary>
@@ -29,6 +33,7 @@ public static class ScreenshotsCommand
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         string? folder = null, output = null;
+        var only = new List<string>();
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] is "--help" or "-h") { stdout.WriteLine(Usage); return 0; }
@@ -37,6 +42,11 @@ public static class ScreenshotsCommand
                 if (i + 1 >= args.Length) return UsageError(stderr, "--out needs OUT");
                 output = args[++i];
             }
+            else if (args[i] == "--picture")
+            {
+                if (i + 1 >= args.Length) return UsageError(stderr, "--picture needs FILE");
+                only.Add(args[++i]);
+            }
             else if (folder == null && !args[i].StartsWith("--", StringComparison.Ordinal)) folder = args[i];
             else return UsageError(stderr, $"unknown argument '{args[i]}'");
         }
@@ -44,29 +54,63 @@ public static class ScreenshotsCommand
         if (folder == null || !File.Exists(Path.Combine(folder, ListFile)))
             return UsageError(stderr, $"no {ListFile} found; pass the folder that holds it");
         output = Path.GetFullPath(output ?? folder);
-        Directory.CreateDirectory(output);
+        if (File.Exists(output)) { stderr.WriteLine($"pipewright: --out {output}: that is a file, not a folder"); return 2; }
+        try { Directory.CreateDirectory(output); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"pipewright: cannot create the folder {output}: {e.Message}");
+            return 1;
+        }
 
         List<Picture> pictures;
         try { pictures = Read(folder); }
-        catch (FormatException e) { stderr.WriteLine($"pipewright: {e.Message}"); return 1; }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException) { stderr.WriteLine($"pipewright: {e.Message}"); return 1; }
+        if (only.Find(name => !pictures.Exists(p => p.File == name)) is { } unlisted)
+            return UsageError(stderr, $"--picture {unlisted}: {ListFile} lists no such picture");
+        if (only.Count > 0) pictures = pictures.FindAll(p => only.Contains(p.File));
 
         foreach (var picture in pictures)
         {
             var target = Path.Combine(output, picture.File);
+            var fresh = Path.Combine(output, $".new.{picture.File}");
             var data = Directory.CreateTempSubdirectory("pipewright-shot-").FullName;
             try
             {
-                var (code, err) = RunChild([.. picture.Arguments, "--screenshot", target, "--data-dir", data]);
+                File.Delete(fresh);
+                var (code, err) = RunChild([.. picture.Arguments, "--screenshot", fresh, "--data-dir", data]);
                 if (code != 0)
                 {
                     stderr.WriteLine($"pipewright: {picture.File}: the run failed ({code}): {err.Trim()}");
                     return 1;
                 }
+                if (!IsPng(fresh))
+                {
+                    stderr.WriteLine($"pipewright: {picture.File}: the run ended without taking the picture (its flags: {string.Join(' ', picture.Arguments)})");
+                    return 1;
+                }
+                File.Move(fresh, target, overwrite: true);
             }
-            finally { Directory.Delete(data, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"pipewright: {picture.File}: {e.Message}");
+                return 1;
+            }
+            finally
+            {
+                Directory.Delete(data, recursive: true);
+                try { File.Delete(fresh); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
             stdout.WriteLine($"wrote {target}");
         }
         return 0;
+    }
+
+    static bool IsPng(string path)
+    {
+        if (RegularFile.Problem(path) != null) return false;
+        Span<byte> head = stackalloc byte[8];
+        using var file = File.OpenRead(path);
+        return file.ReadAtLeast(head, 8, throwOnEndOfStream: false) == 8 && head.SequenceEqual((ReadOnlySpan<byte>)[0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
     }
 
     /// <summary>The pictures of DIR/pictures.txt, their input scripts made absolute.</summary>
@@ -75,7 +119,7 @@ public static class ScreenshotsCommand
         var list = new List<Picture>();
         var path = Path.Combine(folder, ListFile);
         int number = 0;
-        foreach (var raw in File.ReadLines(path))
+        foreach (var raw in RegularFile.ReadAllText(path).Split('\n'))
         {
             number++;
             var line = raw.Split('#')[0].Trim();
@@ -98,11 +142,18 @@ public static class ScreenshotsCommand
     }
 
     // The program again, as it was started: its own executable, or the runtime host with its assembly.
+    // When this process is not the program itself (the runtime host, or a test program that calls this
+    // command), the program's assembly runs under the runtime host.
     static (int Code, string Err) RunChild(IEnumerable<string> args)
     {
-        var self = Environment.ProcessPath ?? "dotnet";
-        var start = new ProcessStartInfo(self) { RedirectStandardError = true, RedirectStandardOutput = true };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(ScreenshotsCommand).Assembly.Location);
+        var program = typeof(ScreenshotsCommand).Assembly;
+        var self = Environment.ProcessPath;
+        bool isProgram = self != null && Path.GetFileNameWithoutExtension(self) == program.GetName().Name;
+        if (!isProgram) self = self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+        var start = new ProcessStartInfo(self!) { RedirectStandardError = true, RedirectStandardOutput = true };
+        // Under the runtime host the program is the assembly beside it (a single-file build has no
+        // assembly path at all, but there the process is the program itself).
+        if (!isProgram) start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program.GetName().Name + ".dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start) ?? throw new IOException($"cannot start {self}");
         var err = process.StandardError.ReadToEndAsync();

@@ -206,6 +206,28 @@ public class SceneDocumentTests
         Assert.Equal(2, host.World.Find("Door")!.GetComponent<Gadget>()!.Pokes);
     }
 
+    [Fact]
+    public void Escaped_keys_and_kinds_read_as_written_and_a_byte_order_mark_is_skipped()
+    {
+        using var content = new ContentFixture();
+        // Keys and kinds are shared between objects by their bytes: escaped ones must still read as their text.
+        Directory.CreateDirectory(Path.Combine(content.Directory, "scenes"));
+        File.WriteAllText(Path.Combine(content.Directory, "scenes", "main.scene.json"), """
+            {"objects": [
+              {"name": "A", "tag": "Pl\u0061yer", "components": [{"type": "G\u0061dget", "L\u0061bel": "x\ty", "Count": 1}]},
+              {"name": "B", "tag": "Player", "components": [{"type": "Gadget", "Label": "Player", "Count": 2}]}
+            ]}
+            """, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        var (host, _) = content.Open();
+        Assert.True(host.World.LoadSceneNow("main"));
+
+        var a = host.World.Find("A")!;
+        var b = host.World.Find("B")!;
+        Assert.Equal(("Player", "Player"), (a.Tag, b.Tag));
+        Assert.Equal(("x\ty", 1), (a.GetComponent<Gadget>()!.Label, a.GetComponent<Gadget>()!.Count));
+        Assert.Equal(("Player", 2), (b.GetComponent<Gadget>()!.Label, b.GetComponent<Gadget>()!.Count));
+    }
+
     public static TheoryData<string, string, string[]> BrokenDocuments => new()
     {
         // name, the broken scene file's text, what the message must name
@@ -231,11 +253,14 @@ public class SceneDocumentTests
         { "instance of a missing template", """{"objects": [{"template": "ghost", "name": "G"}]}""", new[] { "'G'", "'template'", "ghost" } },
         { "missing asset", """{"objects": [{"name": "A", "components": [{"type": "Gadget", "Tuning": {"asset": "nothing"}}]}]}""", new[] { "'A'", "Gadget.Tuning", "nothing" } },
         { "asset of the wrong kind", """{"objects": [{"name": "A", "components": [{"type": "Gadget", "Tuning": {"asset": "skin"}}]}]}""", new[] { "Gadget.Tuning", "Material" } },
+        { "material of an unknown shader kind", """{"objects": [{"name": "A", "components": [{"type": "MeshRenderer", "SharedMaterial": {"asset": "misspelt"}}]}]}""",
+            new[] { "assets/misspelt.asset.json", "shader", "unknown shader kind 'unlti'", "\"unlit\"" } },
         { "override of a missing member", """{"objects": [{"template": "box", "overrides": {"Lid": {"active": false}}}]}""", new[] { "'Box'", "overrides", "Lid" } },
         { "action on a missing method", """{"objects": [{"name": "A", "components": [{"type": "Gadget", "OnPoke": [{"target": "A", "component": "Gadget", "method": "Pok"}]}]}]}""", new[] { "Gadget.OnPoke[0].method", "Pok" } },
         { "action on a missing target", """{"objects": [{"name": "A", "components": [{"type": "Gadget", "OnPoke": [{"target": "B", "component": "Gadget", "method": "Poke"}]}]}]}""", new[] { "Gadget.OnPoke[0].target", "'B'" } },
         { "template holding a copy of itself", """{"objects": [{"template": "loop"}]}""", new[] { "templates/loop.template.json", "'Loop/loop'", "copy of itself" } },
         { "broken template", """{"objects": [{"template": "bad"}]}""", new[] { "templates/bad.template.json", "'Bad'", "Marker.Nope" } },
+        { "wrong value deep inside a list", """{"objects": [{"name": "A", "components": [{"type": "Gadget", "Steps": [{"Where": {"ref": 5}}]}]}]}""", new[] { "'A'", "Gadget.Steps[0].Where.ref" } },
         { "name that escapes the content folder", """{"objects": [{"template": "../scenes/good"}]}""", new[] { "'template'", "bare file name" } },
     };
 
@@ -249,7 +274,8 @@ public class SceneDocumentTests
             ("templates/box.template.json", """{"name": "Box", "children": [{"name": "Base"}]}"""),
             ("templates/bad.template.json", """{"name": "Bad", "components": [{"type": "Marker", "Nope": 1}]}"""),
             ("templates/loop.template.json", """{"name": "Loop", "children": [{"template": "loop"}]}"""),
-            ("assets/skin.asset.json", """{"type": "Material"}"""));
+            ("assets/skin.asset.json", """{"type": "Material"}"""),
+            ("assets/misspelt.asset.json", """{"type": "Material", "shader": "unlti"}"""));
         var (host, _) = content.Open();
         Assert.True(host.World.LoadSceneNow("good"));
         var keeper = host.World.Find("Keeper")!;

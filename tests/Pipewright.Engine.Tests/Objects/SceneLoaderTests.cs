@@ -5,7 +5,7 @@ namespace Pipewright.Engine.Tests.Objects;
 public class SceneLoaderTests
 {
     [Fact]
-    public void AButtonReloadsTheRunningSceneAfreshAndLoadsOneByName()
+    public void A_button_reloads_the_running_scene_afresh_and_loads_one_by_name()
     {
         int builds = 0;
         var host = new HeadlessHost();

@@ -140,4 +140,95 @@ public class BroadPhaseTests
             }
         }
     }
+
+    [Fact]
+    public void A_packed_lattice_placed_after_creation_answers_rays_as_brute_force_does()
+    {
+        // Boxes of 0.9 on a pitch of 1: fat leaves of placed scenery would overlap their neighbours.
+        var random = new Random(5);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        var world = new World();
+        var boxes = new List<(SceneObject Object, Vector3 Place)>();
+        for (int x = 0; x < 8; x++)
+        for (int y = 0; y < 3; y++)
+        for (int z = 0; z < 8; z++)
+        {
+            var o = world.CreateObject($"b{x}{y}{z}");
+            o.AddComponent<BoxCollider>().Size = new Vector3(0.9f);
+            boxes.Add((o, new Vector3(x, y, z)));
+        }
+        world.Physics.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out _); // the tree sees them all at the origin
+        foreach (var (o, place) in boxes) o.Node.Position = place;
+
+        void CompareRays()
+        {
+            world.Physics.ValidateBroadPhase();
+            for (int i = 0; i < 300; i++)
+            {
+                var origin = new Vector3(R(-3, 10), R(-3, 5), R(-3, 10));
+                var ray = new Ray(origin, new Vector3(R(-1, 1), R(-1, 1), R(-1, 1)));
+                var (expected, distance) = BruteNearest(world, ray, 50, Engine.Physics.AllLayers);
+                Assert.Equal(expected != null, world.Physics.Raycast(ray, out var hit, 50));
+                if (expected != null) Assert.Equal(distance, hit.Distance, 1e-5f);
+            }
+        }
+
+        CompareRays();
+        // Some move on in steps, some jump away, the rest stay: the answers still match.
+        for (int step = 0; step < 5; step++)
+        {
+            for (int i = 0; i < boxes.Count; i += 9) boxes[i].Object.Node.Position += new Vector3(0.07f, 0, 0);
+            boxes[step * 11].Object.Node.Position = new Vector3(R(-2, 9), 4, R(-2, 9));
+            CompareRays();
+        }
+    }
+
+    [Fact]
+    public void Leaves_at_rest_hold_their_own_boxes_and_leaves_in_motion_keep_room_to_move()
+    {
+        var tree = new AabbTree();
+        Bounds At(float x, float y = 0) => new(new Vector3(x, y, 0), new Vector3(x + 0.9f, y + 0.9f, 0.9f));
+        for (int i = 0; i < 40; i++) tree.Insert(i, At(i));
+        for (int i = 0; i < 40; i++)
+        {
+            Assert.True(tree.IsResting(i));
+            Assert.Equal(At(i), tree.FatBounds(i)); // a new leaf is as tight as its collider
+        }
+
+        // All of them are placed one row up; then only the first ten go on moving.
+        for (int i = 0; i < 40; i++) Assert.True(tree.Move(i, At(i, 1), new Vector3(0, 1, 0)));
+        for (int i = 0; i < 40; i++)
+        {
+            Assert.False(tree.IsResting(i));
+            var fat = tree.FatBounds(i);
+            Assert.Equal(At(i, 1).Min - new Vector3(AabbTree.Margin), fat.Min); // a placement is not stretched ahead
+            Assert.Equal(At(i, 1).Max + new Vector3(AabbTree.Margin), fat.Max);
+        }
+        tree.Rebuild();
+        for (int i = 0; i < 10; i++) tree.Move(i, At(i + 0.5f, 1), new Vector3(0.5f, 0, 0));
+        tree.Rebuild();
+        tree.Validate();
+        for (int i = 0; i < 40; i++)
+        {
+            var fat = tree.FatBounds(i);
+            if (i < 10)
+            {
+                Assert.False(tree.IsResting(i));
+                Assert.True(fat.Max.X > At(i + 0.5f, 1).Max.X + AabbTree.Margin + 0.5f); // stretched ahead of its motion
+            }
+            else
+            {
+                Assert.True(tree.IsResting(i));
+                Assert.Equal(At(i, 1), fat);
+            }
+        }
+
+        // A leaf that came to rest moves again: it gets its margin back, and the tree still finds it.
+        Assert.True(tree.Move(20, At(20, 3), new Vector3(0, 2, 0)));
+        Assert.False(tree.IsResting(20));
+        var found = new Collect { Found = new HashSet<int>() };
+        tree.Query(At(20, 3), ref found);
+        Assert.Equal(new HashSet<int> { 20 }, found.Found);
+        tree.Validate();
+    }
 }

@@ -58,14 +58,14 @@ public class UiTurnedTests
     [InlineData(270f, 270f, 400f, true)]
     [InlineData(179f, 180f, 480f, true)]
     [InlineData(179f, 270f, 520f, false)]
-    public void ATurnedElementIsHitWhereItIsDrawn(float turn, float x, float y, bool hit)
+    public void A_turned_element_is_hit_where_it_is_drawn(float turn, float x, float y, bool hit)
     {
         var (host, bar, _) = Scene(turn);
         Assert.Equal(hit, host.World.Ui.RaycastAt(new Vector2(x, y)).Any(h => h.Element == bar));
     }
 
     [Fact]
-    public void ChildrenTurnWithTheirParentAboutItsPivot()
+    public void Children_turn_with_their_parent_about_its_pivot()
     {
         var (_, bar, knob) = Scene(90f);
         Assert.Equal(90f, bar.Rect!.ScreenTurn, 3);
@@ -79,7 +79,7 @@ public class UiTurnedTests
     }
 
     [Fact]
-    public void PointerEventsSayWhetherAnInterfaceTargetIsUnderThePointerAndCarryTheCameraRay()
+    public void Pointer_events_say_whether_an_interface_target_is_under_the_pointer_and_carry_the_camera_ray()
     {
         var (host, bar, _) = Scene(0f);
         host.Input.Press(new Vector2(270, 480));
@@ -103,7 +103,7 @@ public class UiTurnedTests
     }
 
     [Fact]
-    public void WithoutACameraThereIsNoPointOnAPlane()
+    public void Without_a_camera_there_is_no_point_on_a_plane()
     {
         var (host, bar, _) = Scene(0f, camera: false);
         host.Input.Tap(new Vector2(270, 480));

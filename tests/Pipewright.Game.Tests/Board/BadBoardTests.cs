@@ -32,7 +32,7 @@ public class BadBoardTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void ABrokenBoardLoadsWarnsOnceAndStaysPlayableAsFarAsItCan(string map, string warning, bool withSource, bool pickLands)
+    public void A_broken_board_loads_warns_once_and_stays_playable_as_far_as_it_can(string map, string warning, bool withSource, bool pickLands)
     {
         Action<JsonObject>? edit = warning.Contains("PieceTemplates") ? DropSecondTemplate : warning.Contains("no PipesConfig") ? DropConfig : null;
         using var board = Load([map], [new Supply('-', 2), new Supply('-', 2)], withSource, edit).Started();

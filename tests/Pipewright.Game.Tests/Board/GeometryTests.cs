@@ -22,7 +22,7 @@ public class GeometryTests
         board.World.Physics.Raycast(from, direction, out var hit, length, mask) ? hit.Object : null;
 
     [Fact]
-    public void AJointRayMeetsTheFacingOpeningOfTheNeighbourButNotAcrossAnEmptyPlace()
+    public void A_joint_ray_meets_the_facing_opening_of_the_neighbour_but_not_across_an_empty_place()
     {
         using var board = Static("--.-");
         var right = Opening(board, 0, 0, ScreenRight);
@@ -37,7 +37,7 @@ public class GeometryTests
     }
 
     [Fact]
-    public void APlaceSeesThePieceStandingOnItAndNothingOfItsNeighbours()
+    public void A_place_sees_the_piece_standing_on_it_and_nothing_of_its_neighbours()
     {
         using var board = Static("-.");
         Assert.Same(board.PieceAt(0, 0).Object, First(board, board.PlaceAt(0, 0).Node.Position, BoardAxes.Left, 2f));
@@ -46,7 +46,7 @@ public class GeometryTests
     }
 
     [Fact]
-    public void TheSourceSeesTheFirstOpeningWithinAJointAndTheFirstPlaceBeyond()
+    public void The_source_sees_the_first_opening_within_a_joint_and_the_first_place_beyond()
     {
         using (var board = Static(">-"))
         {
@@ -63,7 +63,7 @@ public class GeometryTests
     }
 
     [Fact]
-    public void TheElbowSeesAPlaceBesideItAndAnObstacleBeforeAnOpeningOnlyNearby()
+    public void The_elbow_sees_a_place_beside_it_and_an_obstacle_before_an_opening_only_nearby()
     {
         using var board = Static(
             "#L #",
@@ -84,7 +84,7 @@ public class GeometryTests
     }
 
     [Fact]
-    public void ASupplyPieceSeesItsSupplyPlaceAndTapsMeetPiecesAndPlaces()
+    public void A_supply_piece_sees_its_supply_place_and_taps_meet_pieces_and_places()
     {
         using var board = Load([">."], [new Supply('-', 1), new Supply('L', 1)]).Started();
         for (int i = 0; i < 2; i++)

@@ -9,7 +9,7 @@ namespace Pipewright.Game.Tests.Board;
 public class PlaceAndMarkerTests
 {
     [Fact]
-    public void ColourResetsStartedCloseTogetherWriteTheNormalColourOnce()
+    public void Colour_resets_started_close_together_write_the_normal_colour_once()
     {
         using var board = Load([">.."], [new Supply('-', 1)]).Started();
         var place = board.PlaceAt(0, 2);
@@ -30,7 +30,7 @@ public class PlaceAndMarkerTests
     }
 
     [Fact]
-    public void TheMarkersFollowTheCurrentPlaceAndTheNewestPiece()
+    public void The_markers_follow_the_current_place_and_the_newest_piece()
     {
         using var board = Load([">..."], [new Supply('-', 3)]);
         var next = board.Object("Next Marker");

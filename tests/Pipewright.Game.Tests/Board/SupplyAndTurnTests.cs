@@ -10,7 +10,7 @@ public class SupplyAndTurnTests
     static int BoardPieces(TestBoard board) => board.World.FindAll<PipeController>().Count(p => p.Object.Name.StartsWith("Pipe ", StringComparison.Ordinal));
 
     [Fact]
-    public void CountsGoDownPerPlaceAnExhaustedPieceHidesAndAPickBlocksTheNextForASecond()
+    public void Counts_go_down_per_place_an_exhausted_piece_hides_and_a_pick_blocks_the_next_for_a_second()
     {
         using var board = Load([">....."], [new Supply('-', 2), new Supply('-', 1), new Supply('-', 0)]);
         var counts = new List<PipesCountUI.OnrefreshPipesCount>();
@@ -49,7 +49,7 @@ public class SupplyAndTurnTests
     [Theory]
     [InlineData(60, 1)] // the frame in which 1 s of frames has passed ends the block and ignores the tap
     [InlineData(61, 2)] // the next frame picks
-    public void APickBlocksTheNextForExactlyOneSecondOfFrames(int framesLater, int piecesCreated)
+    public void A_pick_blocks_the_next_for_exactly_one_second_of_frames(int framesLater, int piecesCreated)
     {
         using var board = Load([">..."], [new Supply('-', 3)]).Started();
         board.OrientSupply(0, '-');
@@ -71,7 +71,7 @@ public class SupplyAndTurnTests
     }
 
     [Fact]
-    public void AQuarterTurnDrainsThePieceAndTheRescanRefillsIt()
+    public void A_quarter_turn_drains_the_piece_and_the_rescan_refills_it()
     {
         using var board = Load([">.."], [new Supply('-', 1)]).Started();
         board.Pick(0, '-');

@@ -9,7 +9,7 @@ namespace Pipewright.Game.Tests.Board;
 public class WinAndLossTests
 {
     [Fact]
-    public void AChainOfStraightsFromSourceToTargetWinsHalfASecondAfterTheScanThatMetTheTarget()
+    public void A_chain_of_straights_from_source_to_target_wins_half_a_second_after_the_scan_that_met_the_target()
     {
         using var board = Load([">...E"], [new Supply('-', 3)]).Started();
         Assert.Same(board.PlaceAt(0, 1), board.Places.CurrentPlaceController);
@@ -37,7 +37,7 @@ public class WinAndLossTests
     }
 
     [Fact]
-    public void AnOpeningThatFacesAnObstacleClosesTheSupplyAndTheStraightRuleLoses()
+    public void An_opening_that_faces_an_obstacle_closes_the_supply_and_the_straight_rule_loses()
     {
         using var board = Load([">.#"], [new Supply('-', 3)]).Started();
         board.Pick(0, '-');
@@ -57,7 +57,7 @@ public class WinAndLossTests
     }
 
     [Fact]
-    public void APickWhileTheNewestPieceIsNotYetScannedLosesAtOnce()
+    public void A_pick_while_the_newest_piece_is_not_yet_scanned_loses_at_once()
     {
         // A supply far below the board: the first flight outlasts the 1 s pick block.
         using var board = Load([">.."], [new Supply('-', 3)], edit: MoveSupplyDown(25)).Started();
@@ -75,7 +75,7 @@ public class WinAndLossTests
     }
 
     [Fact]
-    public void TheOnwardScanThroughAPiecePlacedFromTheStartAnnouncesItAndThePathRunsOn()
+    public void The_onward_scan_through_a_piece_placed_from_the_start_announces_it_and_the_path_runs_on()
     {
         using var board = Load(
         [
@@ -90,9 +90,8 @@ public class WinAndLossTests
         board.Pick(0, '|');
         board.Pick(1, 'L');
         var placed = board.Manager.PlacedPipes;
-        Assert.Equal(4, placed.Count);
+        Assert.Equal(3, placed.Count);
         Assert.Same(standing, placed[2]);
-        Assert.Same(standing, placed[3]);
         Assert.Same(board.PlaceAt(2, 2), board.Places.CurrentPlaceController);
         Assert.True(board.Object("Next Marker").ActiveSelf);
         Assert.Empty(board.Finishes);
@@ -103,28 +102,19 @@ public class WinAndLossTests
     }
 
     [Fact]
-    public void APieceThatLandsBeforeThePreviousPieceScansOnwardIsAnnouncedUnscannedAndLoses()
+    public void A_piece_that_lands_quickly_is_judged_on_its_own_scan()
     {
-        // The supply close to the board: the third flight lands inside the 0.1 s before the second
-        // piece's onward scan, which then meets connectors on both sides and announces the new piece
-        // before its rescan. Level layouts keep the supply far enough away for this not to happen.
+        // The supply close to the board: the third flight lands within 0.1 s of the pick. Only the
+        // newest piece decides, so the piece before it cannot mistake the new one for a standing pipe.
         using var board = Load([">...."], [new Supply('-', 3)], edit: MoveSupplyTo(-2.4, -1, -3)).Started();
         board.Pick(0, '-');
         board.Pick(0, '-');
+        board.Pick(0, '-');
+
         Assert.Empty(board.Finishes);
-
-        board.OrientSupply(0, '-');
-        board.TapSupply(0);
-        board.Host.Step();
-        double pick = board.Time;
-        var landed = board.Manager.PlacedPipes[^1];
-        board.Host.StepSeconds(1.1f);
-
-        var loss = Assert.Single(board.Finishes);
-        Assert.False(loss.Signal.IsWin);
-        Assert.InRange(loss.At - pick, 0.1 - 1e-6, 0.1 + 1.5 / 60);
-        Assert.Same(landed, board.Manager.PlacedPipes[^1]);
-        Assert.Equal(2, board.Manager.PlacedPipes.Count(p => p == landed)); // placed at the pick, appended again when announced
+        Assert.Equal(3, board.Manager.PlacedPipes.Distinct().Count());
+        Assert.Same(board.PlaceAt(0, 4), board.Places.CurrentPlaceController);
+        Assert.True(board.Object("Next Marker").ActiveSelf);
     }
 
     static Action<JsonObject> MoveSupplyTo(double x, double y, double z) => document =>

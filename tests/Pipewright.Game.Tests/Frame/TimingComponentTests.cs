@@ -25,7 +25,7 @@ public class TimingComponentTests
     static void StaticCallBack() => _staticCalls++;
 
     [Fact]
-    public void WaitsCallBackInALaterFrameNeverInsideTheCall()
+    public void Waits_call_back_in_a_later_frame_never_inside_the_call()
     {
         var (host, wait) = Scene<WaitSystem>();
         var zero = new Receiver();
@@ -49,7 +49,7 @@ public class TimingComponentTests
     }
 
     [Fact]
-    public void ACallBackWithNoReceiverIsNeverRunAndAFailingOneIsLoggedWithItsStackTrace()
+    public void A_call_back_with_no_receiver_is_never_run_and_a_failing_one_is_logged_with_its_stack_trace()
     {
         var (host, wait) = Scene<WaitSystem>();
         using var lines = host.World.Log.Capture();
@@ -93,7 +93,7 @@ public class TimingComponentTests
     }
 
     [Fact]
-    public void APendingWaitNeverCallsBackOnceItsWaitSystemIsGone()
+    public void A_pending_wait_never_calls_back_once_its_wait_system_is_gone()
     {
         var (host, wait) = Scene<WaitSystem>();
         var receiver = new Receiver();
@@ -110,7 +110,7 @@ public class TimingComponentTests
     }
 
     [Fact]
-    public void TimeServiceMonoRunsItsServiceOnceAFrameWithTheFrameDuration()
+    public void Time_service_mono_runs_its_service_once_a_frame_with_the_frame_duration()
     {
         var (host, mono) = Scene<TimeServiceMono>();
         var viaComponent = new Recorder();

@@ -16,7 +16,7 @@ public class TimingTimeServiceTests
     }
 
     [Fact]
-    public void ALaterUpdaterSeesTheFrameTimeAnEarlierOneChanged()
+    public void A_later_updater_sees_the_frame_time_an_earlier_one_changed()
     {
         var calls = new List<string>();
         var service = new TimeService();
@@ -30,7 +30,7 @@ public class TimingTimeServiceTests
     }
 
     [Fact]
-    public void AnUpdaterRegisteredTwiceRunsTwiceAndUnRegisterRemovesOne()
+    public void An_updater_registered_twice_runs_twice_and_unregister_removes_one()
     {
         var calls = new List<string>();
         var service = new TimeService();
@@ -46,7 +46,7 @@ public class TimingTimeServiceTests
     }
 
     [Fact]
-    public void ChangesDuringAPassReachNewUpdatersAndSkipTheOneThatMovesIntoTheRemovedPlace()
+    public void Changes_during_a_pass_reach_new_updaters_and_skip_the_one_that_moves_into_the_removed_place()
     {
         var calls = new List<string>();
         var service = new TimeService();

@@ -9,7 +9,7 @@ namespace Pipewright.Game.Tests.Grid;
 public sealed class GridContactTests
 {
     [Fact]
-    public void ALoosePieceOnACellSettlesThereAndAFixedPieceIsPulledByNothingElse()
+    public void A_loose_piece_on_a_cell_settles_there_and_a_fixed_piece_is_pulled_by_nothing_else()
     {
         var kit = Build(scene => Cell(scene, 2, 3));
         var piece = Piece(kit.World.Scene, "SmallPipe", 0f, At(2.3f, 2.8f));
@@ -28,7 +28,7 @@ public sealed class GridContactTests
     }
 
     [Fact]
-    public void AFixedPieceRemovesALoosePieceThatTouchesIt()
+    public void A_fixed_piece_removes_a_loose_piece_that_touches_it()
     {
         Pipe standing = null!;
         var kit = Build(scene =>
@@ -45,7 +45,7 @@ public sealed class GridContactTests
     }
 
     [Fact]
-    public void ABoundaryBlockRemovesFixedAndLoosePiecesAndIgnoresRunners()
+    public void A_boundary_block_removes_fixed_and_loose_pieces_and_ignores_runners()
     {
         var kit = Build(scene =>
         {
@@ -69,7 +69,7 @@ public sealed class GridContactTests
     }
 
     [Fact]
-    public void LoadingASceneClearsTheDroppedPieces()
+    public void Loading_a_scene_clears_the_dropped_pieces()
     {
         var kit = Build(scene => scene.CreateObject("Registry").AddComponent<ArraysAddPipes>());
         var piece = Piece(kit.World.Scene, "SmallPipe", 0f, At(0, 0));

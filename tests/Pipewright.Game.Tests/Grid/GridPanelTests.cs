@@ -59,7 +59,7 @@ public sealed class GridPanelTests
     static Vector2 CentreOf(SceneObject button) => button.GetComponent<UiRect>()!.ScreenCenter;
 
     [Fact]
-    public void EachFillPutsOneButtonInEachSlotTurnedByTheAngleDrawnBefore()
+    public void Each_fill_puts_one_button_in_each_slot_turned_by_the_angle_drawn_before()
     {
         var kit = Panel();
         var panel = PanelOf(kit);
@@ -76,37 +76,41 @@ public sealed class GridPanelTests
     }
 
     [Fact]
-    public void ThePanelSizeIsConvertedToReferenceUnits()
+    public void The_panel_size_is_converted_to_reference_units()
     {
         var kit = Panel(width: 540, height: 960);
         Assert.Equal(new Vector2(360, 240), PanelOf(kit).GetComponent<UiRect>()!.Size);
     }
 
     [Theory]
-    [InlineData(1080, 1920, 0.74f, 0.37f)]
-    [InlineData(540, 960, 1.48f, 0.74f)] // the same drag is twice the share of a half-size screen
-    public void ADragMovesThePieceBySensPerReferencePixel(int width, int height, float towardsMinusZ, float up)
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    public void A_dragged_piece_stays_under_the_pointer_at_a_fixed_offset_at_any_window_size(int width, int height)
     {
         var kit = Panel(width, height);
-        var button = PanelOf(kit).CreatedButtonsList[0];
+        var button = PanelOf(kit).CreatedButtonsList.OrderBy(b => CentreOf(b).X).Last();
         var press = CentreOf(button);
+        var camera = kit.World.FindFirst<Camera>()!;
         kit.Host.Input.Press(press);
         kit.Host.Step();
         var piece = Registry(kit).grabObject!;
-        var created = piece.Node.Position;
-        Assert.Equal(CellCreate.X - 0.6f, created.X, 4);
-        kit.Host.Input.Move(press + new Vector2(100, 50));
-        kit.Host.Step();
-        var moved = piece.Node.Position - created;
-        Assert.Equal(-towardsMinusZ, moved.Z, 4);
-        Assert.Equal(up, moved.Y, 4);
-        Assert.Equal(0f, moved.X, 4);
+        Assert.Equal(CellCreate.X - 0.6f, piece.Node.Position.X, 4);
+        // Far across the window from the right-hand button, near the top, and back: the piece keeps up.
+        foreach (var to in new[] { new Vector2(2, height - 2), new Vector2(width * 0.5f, height * 0.8f), new Vector2(width - 3, 40) })
+        {
+            kit.Host.Input.Move(to);
+            kit.Host.Step();
+            var seen = camera.WorldToScreenPoint(piece.Node.Position - new Vector3(0, 0.5f, 0));
+            Assert.Equal(to.X, seen.X, 1);
+            Assert.Equal(to.Y, seen.Y, 1);
+            Assert.Equal(CellCreate.X - 0.6f, piece.Node.Position.X, 4);
+        }
         var click = button.GetComponent<ClickOnPlayerPipes>()!;
         Assert.Equal(MathF.Round(click.V3LigthSquare.Y), click.V3LigthSquare.Y);
     }
 
     [Fact]
-    public void ThePieceIsCreatedUnderThePressOnTheBoardPlane()
+    public void The_piece_is_created_under_the_press_on_the_board_plane()
     {
         var kit = Panel();
         var press = CentreOf(PanelOf(kit).CreatedButtonsList[0]);
@@ -120,7 +124,7 @@ public sealed class GridPanelTests
     }
 
     [Fact]
-    public void AReleaseOverTheInterfaceThrowsThePieceAwayAndOneElsewhereDropsItOnce()
+    public void A_release_over_the_interface_throws_the_piece_away_and_one_elsewhere_drops_it_once()
     {
         var kit = Panel();
         var press = CentreOf(PanelOf(kit).CreatedButtonsList[0]);
@@ -149,7 +153,7 @@ public sealed class GridPanelTests
     }
 
     [Fact]
-    public void APieceDestroyedWhileDraggedIsNotDropped()
+    public void A_piece_destroyed_while_dragged_is_not_dropped()
     {
         var kit = Panel();
         var press = CentreOf(PanelOf(kit).CreatedButtonsList[0]);
@@ -165,7 +169,7 @@ public sealed class GridPanelTests
     }
 
     [Fact]
-    public void AHalfTurnedButtonMakesPiecesTurnedByHalfATurnWithThatFigure()
+    public void A_half_turned_button_makes_pieces_turned_by_half_a_turn_with_that_figure()
     {
         var kit = Panel(firstAngle: 179f);
         var button = PanelOf(kit).CreatedButtonsList[0];
@@ -179,7 +183,7 @@ public sealed class GridPanelTests
     }
 
     [Fact]
-    public void PiecesSettlingTogetherRefillThePanelOnceAndANewButtonWorksInItsFirstFrame()
+    public void Pieces_settling_together_refill_the_panel_once_and_a_new_button_works_in_its_first_frame()
     {
         var kit = Panel(more: scene => { Cell(scene, 0, 0); Cell(scene, 0, 3); });
         var panel = PanelOf(kit);
@@ -203,7 +207,7 @@ public sealed class GridPanelTests
     [InlineData(2, "ButtonSmallPipe1", 13, "three button templates")]
     [InlineData(3, "ButtonSpoon", 13, "ButtonSpoon")]
     [InlineData(3, "ButtonTriplePipe", 5, "no piece template 12")]
-    public void ABadPanelSetUpIsOneWarningNamingWhatIsMissing(int buttons, string tag, int pieces, string named)
+    public void A_bad_panel_set_up_is_one_warning_naming_what_is_missing(int buttons, string tag, int pieces, string named)
     {
         var kit = Panel(buttonTemplates: buttons, buttonTag: tag, pieceTemplates: pieces);
         var panel = PanelOf(kit);

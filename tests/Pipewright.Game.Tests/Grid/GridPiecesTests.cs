@@ -37,7 +37,7 @@ public sealed class GridPiecesTests
     [InlineData("QuadriplePipe", 0f, new[] { 0, 0, 1, 0, 0 })]
     [InlineData("QuadriplePipe", 123f, new[] { 0, 0, 1, 0, 0 })]
     [InlineData("Rock", 0f, new[] { 9, 9, 9, 9, 9 })]
-    public void APieceTakesTheFigureOfItsTagAndRecordedAngle(string tag, float angle, int[] expected)
+    public void A_piece_takes_the_figure_of_its_tag_and_recorded_angle(string tag, float angle, int[] expected)
     {
         Pipe pipe = null!;
         Build(scene => pipe = Piece(scene, tag, angle, At(0, 0), stored: (int[])Stored.Clone()));
@@ -51,10 +51,10 @@ public sealed class GridPiecesTests
     [InlineData(89.99f, 89f)]
     [InlineData(269.99998f, 270f)] // how the platform reads back 270
     [InlineData(359.9999f, 0f)]
-    public void TheRecordedAngleDropsTheFraction(float z, float recorded) => Assert.Equal(recorded, Pipe.RecordedAngle(z));
+    public void The_recorded_angle_drops_the_fraction(float z, float recorded) => Assert.Equal(recorded, Pipe.RecordedAngle(z));
 
     [Fact]
-    public void APieceAtAHalfTurnIsSetToExactlyHalfATurn()
+    public void A_piece_at_a_half_turn_is_set_to_exactly_half_a_turn()
     {
         Pipe pipe = null!;
         Build(scene => pipe = Piece(scene, "FoldedPipe", 180.3f, At(0, 0)));
@@ -70,7 +70,7 @@ public sealed class GridPiecesTests
     [InlineData(90f, 90f)]
     [InlineData(270f, 270f)]
     [InlineData(178f, 178f)]
-    public void APanelHalfTurnMakesPiecesTurnedByHalfATurn(float button, float piece) =>
+    public void A_panel_half_turn_makes_pieces_turned_by_half_a_turn(float button, float piece) =>
         Assert.Equal(piece, ClickOnPlayerPipes.PieceAngle(button));
 
     [Theory]
@@ -80,7 +80,7 @@ public sealed class GridPiecesTests
     [InlineData(3, true, 1.5f)]
     [InlineData(3, false, 2.0f)]
     [InlineData(-4, true, -2.5f)]
-    public void RoundingForcesTheParityAwayFromZero(int k, bool b, float expected)
+    public void Rounding_forces_the_parity_away_from_zero(int k, bool b, float expected)
     {
         CellCreate grid = null!;
         Build(scene => grid = scene.CreateObject("Grid").AddComponent<CellCreate>());
@@ -91,7 +91,7 @@ public sealed class GridPiecesTests
     [InlineData(new[] { 1, -1, 0, -1, 1 }, 70f, 2.2f, -3.3f, 2.0f, -3.5f)]
     [InlineData(new[] { -1, 2, 0, 2, -1 }, 55f, 2.2f, -0.3f, 2.5f, 0.0f)]
     [InlineData(new[] { 0, -1, 1, -1, 0 }, 55f, -0.3f, 1.7f, 0.0f, 2.0f)]
-    public void CorrectPositionSnapsByFigure(int[] figure, float x, float y, float z, float expectedY, float expectedZ)
+    public void Correct_position_snaps_by_figure(int[] figure, float x, float y, float z, float expectedY, float expectedZ)
     {
         CellCreate grid = null!;
         Pipe pipe = null!;
@@ -118,7 +118,7 @@ public sealed class GridPiecesTests
     }
 
     [Fact]
-    public void TheBoundaryIsTheSeventyTwoListedBlocksInOrderAndAnEmptyBoardStillGetsThem()
+    public void The_boundary_is_the_seventy_two_listed_blocks_in_order_and_an_empty_board_still_gets_them()
     {
         CellCreate grid = null!;
         Build(scene =>
@@ -138,7 +138,7 @@ public sealed class GridPiecesTests
     }
 
     [Fact]
-    public void EveryPieceAtStartUpIsFixedAndNoLaterOne()
+    public void Every_piece_at_start_up_is_fixed_and_no_later_one()
     {
         CellCreate grid = null!;
         Pipe a = null!, b = null!;

@@ -54,7 +54,7 @@ public sealed class GridRunnerTests
 
     [Theory]
     [MemberData(nameof(Passes))]
-    public void TheRunnerPassesEachPieceKindInEachDirection(string tag, float angle, string side, float dy, float dz, string newSide, string? branch)
+    public void The_runner_passes_each_piece_kind_in_each_direction(string tag, float angle, string side, float dy, float dz, string newSide, string? branch)
     {
         Pipe pipe = null!;
         StartToEnd runner = null!;
@@ -92,7 +92,7 @@ public sealed class GridRunnerTests
     [InlineData("down", 1, -S, 0f)]
     [InlineData("right", 3, 0f, -3 * S)]
     [InlineData("sideways", 3, 0f, 0f)]
-    public void TheFirstMoveIsInCellStepsAndTheSideIsLowerCased(string side, int cells, float dy, float dz)
+    public void The_first_move_is_in_cell_steps_and_the_side_is_lower_cased(string side, int cells, float dy, float dz)
     {
         StartToEnd runner = null!;
         Build(scene => { runner = Runner(scene, At(0, 0), side); runner.firstMove = cells; });
@@ -102,7 +102,7 @@ public sealed class GridRunnerTests
     }
 
     [Fact]
-    public void TheRunnerPassesFixedPiecesAlongAPathAndALoosePieceOnlyOnceItSettles()
+    public void The_runner_passes_fixed_pieces_along_a_path_and_a_loose_piece_only_once_it_settles()
     {
         StartToEnd runner = null!;
         Pipe loose = null!;
@@ -128,7 +128,7 @@ public sealed class GridRunnerTests
     }
 
     [Fact]
-    public void ADraggedPieceIsNotPassed()
+    public void A_dragged_piece_is_not_passed()
     {
         StartToEnd runner = null!;
         var kit = Build(scene => runner = Runner(scene, At(0, 0), "left", step: 1f));
@@ -138,7 +138,7 @@ public sealed class GridRunnerTests
     }
 
     [Fact]
-    public void TheFinishIgnoresPiecesAndARunnerWinsWithTheWinView()
+    public void The_finish_ignores_pieces_and_a_runner_wins_with_the_win_view()
     {
         SceneObject view = null!;
         var kit = Build(scene =>

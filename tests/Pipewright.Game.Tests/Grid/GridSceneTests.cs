@@ -34,9 +34,10 @@ public sealed class GridSceneTests
             Host.Input.Press(press);
             Host.Step();
             var piece = World.FindFirst<ArraysAddPipes>()!.grabObject!;
-            var from = piece.Node.Position;
-            float perPixel = button.GetComponent<ClickOnPlayerPipes>()!.sens / rect.Canvas!.Scale;
-            var total = new Vector2(-(z - from.Z) / perPixel, (y - from.Y) / perPixel);
+            // The piece rides half a cell above the pointer.
+            var camera = World.FindFirst<Camera>()!;
+            var seen = camera.WorldToScreenPoint(new Vector3(CellCreate.X - 0.6f, y - 0.5f, z));
+            var total = new Vector2(seen.X, seen.Y) - press;
             for (int i = 1; i <= 10; i++)
             {
                 Host.Input.Move(press + total * (i / 10f));
@@ -64,12 +65,19 @@ public sealed class GridSceneTests
         (1, 4, "ButtonSmallPipe1", new[] { 90f, 270f }),
     };
 
-    // Cells a piece of a button covers when dropped on (y, z): a two-cell piece also covers the cell its turn points it to.
+    // Cells a piece of a button covers when dropped on (y, z): a long piece also covers the cells its turn points it to.
     static IEnumerable<(int Y, int Z)> Covers(SceneObject button, int y, int z)
     {
-        yield return (y, z);
-        if (!button.Tag.StartsWith("ButtonMediumPipe", StringComparison.Ordinal)) yield break;
-        yield return TurnOf(button) switch { 0f => (y + 1, z), 179f => (y - 1, z), 90f => (y, z + 1), _ => (y, z - 1) };
+        int length = button.Tag switch
+        {
+            "ButtonMediumPipe1" => 2, "ButtonLargePipe1" => 3, "ButtonExtraLargePipe1" => 4, _ => 1,
+        };
+        var (dy, dz) = TurnOf(button) switch { 0f => (1, 0), 179f => (-1, 0), 90f => (0, 1), _ => (0, -1) };
+        for (int k = 0; k < length; k++)
+        {
+            int offset = GridPieces.Offset(length, k);
+            yield return (y + offset * dy, z + offset * dz);
+        }
     }
 
     static float TurnOf(SceneObject button)
@@ -79,13 +87,14 @@ public sealed class GridSceneTests
     }
 
     [Fact]
-    public void TheSceneStartsWithTheRunnerPastTheStartStretchAndEverythingInPlace()
+    public void The_scene_starts_with_the_runner_past_the_start_stretch_and_everything_in_place()
     {
         var play = new Play(seed: 3);
         Assert.Equal((-3, -1), play.RunnerCell);
         Assert.Equal("left", play.Runner.side);
         Assert.Equal(81, play.World.FindWithTag("Plane").Count(o => o.GetComponent<Collider>() != null));
-        Assert.Equal(72 + 5, play.World.FindAll<BounderPlane>().Count);
+        // The ring round the board is open at the runner's start and the finish; five rocks stand on cells.
+        Assert.Equal(11 * 4 - 4 - 2 + 5, play.World.FindAll<BounderPlane>().Count);
         Assert.Equal(3, play.Panel.CreatedButtonsList.Count);
         Assert.Equal(13, play.World.FindFirst<ArraysAddPipes>()!.templatePipes.Count);
         Assert.All(play.World.FindAll<Pipe>(), p => Assert.True(p.IsStartPipe()));
@@ -96,7 +105,7 @@ public sealed class GridSceneTests
     [Theory]
     [InlineData(3)]
     [InlineData(11)]
-    public void ScriptedDragsFromTheButtonsLeadTheRunnerToTheFinish(int seed)
+    public void Scripted_drags_from_the_buttons_lead_the_runner_to_the_finish(int seed)
     {
         var play = new Play(seed);
         int drags = 0;
@@ -111,7 +120,9 @@ public sealed class GridSceneTests
             {
                 Assert.True(drags++ < 200, "the panel never offered the pieces of the route");
                 var buttons = play.Panel.CreatedButtonsList;
-                var fit = buttons.FirstOrDefault(b => b.Tag == step.Button && step.Turns.Contains(TurnOf(b)));
+                // A cross passes the runner straight on whichever way it goes, so it serves for any straight.
+                var fit = buttons.FirstOrDefault(b => b.Tag == step.Button && step.Turns.Contains(TurnOf(b)))
+                    ?? (step.Button == "ButtonSmallPipe1" ? buttons.FirstOrDefault(b => b.Tag == "ButtonQuadriplePipe") : null);
                 if (fit != null)
                 {
                     var pipe = play.Drag(fit, step.Y, step.Z);
@@ -119,9 +130,10 @@ public sealed class GridSceneTests
                     Assert.Equal(new Vector3(CellCreate.X, step.Y, step.Z), pipe.Node.Position);
                     break;
                 }
-                var (y, z) = board.First(c => Covers(buttons[0], c.Y, c.Z).All(k => k.Y is >= -4 and <= 4 && k.Z is >= -4 and <= 4 && !taken.Contains(k)));
-                foreach (var k in Covers(buttons[0], y, z)) taken.Add(k);
-                var junk = play.Drag(buttons[0], y, z);
+                var spare = buttons.OrderBy(b => Covers(b, 0, 0).Count()).First();
+                var (y, z) = board.First(c => Covers(spare, c.Y, c.Z).All(k => k.Y is >= -4 and <= 4 && k.Z is >= -4 and <= 4 && !taken.Contains(k)));
+                foreach (var k in Covers(spare, y, z)) taken.Add(k);
+                var junk = play.Drag(spare, y, z);
                 Assert.True(junk.IsStartPipe(), $"a spare piece did not settle on {y},{z}");
             }
         }
@@ -131,11 +143,113 @@ public sealed class GridSceneTests
         Assert.Equal("$10", play.World.Find("Canvas/Win/Pop-up/Panel/Box/Earn/Amount")!.GetComponent<UiText>()!.Text);
         Assert.Equal((1, 5), play.RunnerCell);
         Assert.True(play.Runner.GetComponent<RunnerTrail>()!.Points.Count >= 6);
+        // The win is rated by the pieces settled: every drag here settled one.
+        var referee = play.World.FindFirst<GridReferee>()!;
+        Assert.Equal(drags, referee.Moves);
+        Assert.Equal($"{drags} moves (best 10)", play.World.Find("Canvas/Win/Pop-up/Panel/Box/Moves")!.GetComponent<UiText>()!.Text);
+        Assert.Equal(drags <= 10 ? 3 : drags <= 14 ? 2 : 1, play.World.FindFirst<StarsView>()!.Shown);
+        Assert.False(referee.IsLost);
+        Assert.Empty(play.Log.Errors);
+
+        // Next board: the second board, kept in the preferences.
+        play.Host.Input.Tap(play.World.Find("Canvas/Win/Pop-up/Panel/Box/Button")!.GetComponent<UiRect>()!.ScreenCenter);
+        play.Host.Step(3);
+        Assert.Equal(2, play.World.Preferences.GetInt(GridBoards.BoardKey));
+        Assert.Equal("Board 2 of 6", play.World.Find("Canvas/Board")!.GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void Every_board_lays_out_cleanly_with_the_runner_on_a_free_cell_and_an_opening_to_the_finish()
+    {
+        var play = new Play(seed: 3);
+        int count = play.World.FindFirst<GridBoards>()!.Count;
+        Assert.True(count >= 5);
+        for (int board = 1; board <= count; board++)
+        {
+            play.World.Preferences.SetInt(GridBoards.BoardKey, board);
+            Assert.True(play.World.LoadSceneNow("grid"));
+            play.Host.Step(10);
+            var referee = play.World.FindFirst<GridReferee>()!;
+            var runner = GridReferee.CellOf(play.Runner.Node.Position);
+            Assert.True(referee.IsCell(runner) && !referee.IsRock(runner) && referee.HolderOf(runner) == null, $"board {board}: the runner waits on {runner}");
+            var finish = GridReferee.CellOf(play.World.FindFirst<Finish>()!.Node.Position);
+            Assert.False(referee.IsCell(finish));
+            // No block stands on the finish's cell or on a board cell but the rocks.
+            Assert.DoesNotContain(play.World.FindAll<BounderPlane>(), b => GridReferee.CellOf(b.Node.Position) == finish);
+            Assert.False(referee.IsLost);
+            Assert.Equal($"Board {board} of {count}", play.World.Find("Canvas/Board")!.GetComponent<UiText>()!.Text);
+        }
+        Assert.Empty(play.Log.Warnings);
         Assert.Empty(play.Log.Errors);
     }
 
     [Fact]
-    public void TheCellUnderADraggedPieceIsLitAndTheRestartButtonReloadsTheScene()
+    public void The_panel_deals_every_piece_kind()
+    {
+        var play = new Play(seed: 5);
+        var seen = new HashSet<string>();
+        for (int deal = 0; deal < 40 && seen.Count < 7; deal++)
+        {
+            foreach (var b in play.Panel.CreatedButtonsList) seen.Add(b.Tag);
+            play.Panel.createNewButtons = true;
+            play.Host.Step();
+        }
+        Assert.Equal(new[] { "ButtonExtraLargePipe1", "ButtonFoldedPipe", "ButtonLargePipe1", "ButtonMediumPipe1", "ButtonQuadriplePipe", "ButtonSmallPipe1", "ButtonTriplePipe" },
+            seen.OrderBy(t => t, StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_piece_settled_where_the_runner_cannot_enter_shows_the_lose_pop_up_and_restart_plays_the_board_again()
+    {
+        var play = new Play(seed: 3);
+        var templates = play.World.FindFirst<ArraysAddPipes>()!.templatePipes;
+        // An upright one-cell piece dropped on the runner's cell, as a release puts it on the plane.
+        var piece = play.World.Instantiate(templates[10], new Vector3(CellCreate.X, -3, -1), Rotations.Euler(0, 90, 0));
+        ArraysAddPipes.setPipes.Add(piece.GetComponent<Pipe>()!);
+        play.Host.StepSeconds(1f);
+        Assert.True(piece.GetComponent<Pipe>()!.IsStartPipe());
+        Assert.Single(play.Log.Lines, l => l.Text == "grid lost");
+        Assert.True(play.World.Find("Canvas/Lose/Pop-up/Panel")!.ActiveInHierarchy);
+        Assert.False(play.World.Find("Canvas/Win/Pop-up/Panel")!.ActiveInHierarchy);
+        Assert.Contains("stuck", play.World.Find("Canvas/Lose/Pop-up/Panel/Box/Earn/Amount")!.GetComponent<UiText>()!.Text);
+
+        play.Host.Input.Tap(play.World.Find("Canvas/Lose/Pop-up/Panel/Box/Button")!.GetComponent<UiRect>()!.ScreenCenter);
+        play.Host.Step(10);
+        Assert.False(play.World.FindFirst<GridReferee>()!.IsLost);
+        Assert.Equal((-3, -1), play.RunnerCell);
+        Assert.Equal("Board 1 of 6", play.World.Find("Canvas/Board")!.GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void A_refused_drop_is_shown_red_and_goes_in_a_puff_leaving_the_panel_as_it_was()
+    {
+        var play = new Play(seed: 3);
+        var before = play.Panel.CreatedButtonsList.ToList();
+        var button = before[0];
+        var camera = play.World.FindFirst<Camera>()!;
+        var press = button.GetComponent<UiRect>()!.ScreenCenter;
+        // Onto the rock at (-2, 2): the piece rides half a cell above the pointer.
+        var over = camera.WorldToScreenPoint(new Vector3(CellCreate.X - 0.6f, -2.5f, 2));
+        play.Host.Input.Press(press);
+        play.Host.Step();
+        play.Host.Input.Move(new Vector2(over.X, over.Y));
+        play.Host.Step(2);
+        var highlight = play.World.FindFirst<GrabHighlight>()!;
+        Assert.True(highlight.Refused);
+        var piece = play.World.FindFirst<ArraysAddPipes>()!.grabObject!;
+        Assert.All(piece.GetComponents<Renderer>(), r => Assert.Equal(highlight.refusedColor, r.PropertyBlock.Colors["_SelectionColor"]));
+        play.Host.Input.Release(new Vector2(over.X, over.Y));
+        play.Host.Step();
+        Assert.True(piece.IsDestroyed);
+        Assert.NotNull(play.World.Find("Puff"));
+        play.Host.Step(5);
+        Assert.Empty(ArraysAddPipes.setPipes);
+        Assert.Equal(before, play.Panel.CreatedButtonsList);
+        Assert.Equal(0, play.World.FindFirst<GridReferee>()!.Moves);
+    }
+
+    [Fact]
+    public void The_cell_under_a_dragged_piece_is_lit_and_the_restart_button_reloads_the_scene()
     {
         var play = new Play(seed: 3);
         var button = play.Panel.CreatedButtonsList[0];
@@ -162,7 +276,7 @@ public sealed class GridSceneTests
     }
 
     [Fact]
-    public void ABrokenGridDocumentIsOneErrorNamingTheFileAndObject()
+    public void A_broken_grid_document_is_one_error_naming_the_file_and_object()
     {
         var folder = Path.Combine(Path.GetTempPath(), $"pipewright-grid-{Guid.NewGuid():N}");
         try
@@ -181,4 +295,5 @@ public sealed class GridSceneTests
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
+
 }

@@ -18,7 +18,7 @@ public sealed class FinishTests
     static string EarnText(LevelBuild build, string popUp) => build.Object($"Canvas/{popUp}/Panel/Box/Earn/Amount").GetComponent<UiText>()!.Text;
 
     [Fact]
-    public void AWinShowsItsPopUpThreeSecondsLaterWithTheCoinsCredited()
+    public void A_win_credits_its_coins_at_once_and_shows_its_pop_up_three_seconds_later()
     {
         using var build = Level();
         Assert.False(Shown(build, "Win"));
@@ -29,10 +29,11 @@ public sealed class FinishTests
         double at = build.World.Time.Now;
         build.Fire(new FinishLevelHandler.FinishSignal(true, 100, true));
         Assert.Equal([at], grass); // the scenery hears of the win at once
+        // The coins are stored with the win itself: quitting during the celebration keeps them.
+        Assert.Equal(100, build.Pref(MoneySystem.PlayerMoneyPrefsId));
 
         build.Host.StepSeconds(2.95f);
         Assert.False(Shown(build, "Win"));
-        Assert.Equal(0, build.Get<MoneySystem>().PlayerMoney);
 
         build.Host.StepSeconds(0.1f);
         Assert.True(Shown(build, "Win"));
@@ -44,7 +45,7 @@ public sealed class FinishTests
     }
 
     [Fact]
-    public void TheCoinLabelCountsUpWithTheWinAndFollowsEveryLaterChange()
+    public void The_coin_label_counts_up_with_the_win_and_follows_every_later_change()
     {
         using var build = Level();
         var label = build.Object("Canvas/Hud/Coins/Amount").GetComponent<UiText>()!;
@@ -52,7 +53,6 @@ public sealed class FinishTests
         Assert.Equal(0, Shown());
 
         build.Fire(new FinishLevelHandler.FinishSignal(true, 100, true));
-        build.Host.StepSeconds(FinishLevelHandler.WinPopUpDelay + 0.05f);
         Assert.Equal(100, build.Get<MoneySystem>().PlayerMoney);
         var seen = new List<int> { Shown() };
         while (Shown() != 100 && seen.Count < 120) { build.Host.Step(); seen.Add(Shown()); }
@@ -70,7 +70,7 @@ public sealed class FinishTests
     [InlineData(0, true, 0, true)]     // nothing to credit, the pop-up still shows
     [InlineData(20, false, 20, false)] // credited, amount part hidden
     [InlineData(-5, true, 0, true)]    // a negative amount credits nothing
-    public void WinAmountsAndTheirDisplay(int points, bool showPoints, int credited, bool earnShown)
+    public void Win_amounts_and_their_display(int points, bool showPoints, int credited, bool earnShown)
     {
         using var build = Level();
         build.Fire(new FinishLevelHandler.FinishSignal(true, points, showPoints));
@@ -81,7 +81,7 @@ public sealed class FinishTests
     }
 
     [Fact]
-    public void ALossShowsItsPopUpAfterOneSecondWithoutTheAmountOrCoins()
+    public void A_loss_shows_its_pop_up_after_one_second_without_the_amount_or_coins()
     {
         using var build = Level();
         var grass = 0;
@@ -99,7 +99,7 @@ public sealed class FinishTests
     }
 
     [Fact]
-    public void EverySignalRunsItsOwnSequence()
+    public void Every_signal_runs_its_own_sequence()
     {
         using var build = Level();
         build.Fire(new FinishLevelHandler.FinishSignal(true, 100, true));

@@ -17,7 +17,7 @@ public sealed class FrameTests
     ];
 
     [Fact]
-    public void TheSystemObjectCarriesTheSceneWideServicesAndRunsTheLevelsBoard()
+    public void The_system_object_carries_the_scene_wide_services_and_runs_the_levels_board()
     {
         using var build = LevelBuild.Create();
         build.Load("level1");
@@ -33,7 +33,7 @@ public sealed class FrameTests
     }
 
     [Fact]
-    public void RestartReplaysTheLevelFromAFreshBoardAndStoresNothing()
+    public void Restart_replays_the_level_from_a_fresh_board_and_stores_nothing()
     {
         using var build = LevelBuild.Create();
         build.Boot();

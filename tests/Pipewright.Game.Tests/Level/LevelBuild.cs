@@ -98,7 +98,12 @@ public sealed class LevelBuild : IDisposable
     public T Get<T>() where T : class => World.FindFirst<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name}.");
     public SignalBus Bus => Get<FinishLevelHandler>().SignalBus;
 
-    public void Fire<T>(T signal) => Bus.Fire(signal);
+    /// <summary>Fires a signal as a component would inside a frame (the world is the running one).</summary>
+    public void Fire<T>(T signal)
+    {
+        using var _ = World.Enter();
+        Bus.Fire(signal);
+    }
 
     /// <summary>Taps the middle of a user-interface element (press and release over two frames).</summary>
     public void Tap(string path)

@@ -27,7 +27,7 @@ public sealed class MetaTests
     [InlineData("IsPurchasable", 10, 10, true, 10)]
     [InlineData("IsPurchasable", 11, 10, false, 10)]
     [InlineData("Set", -3, 10, true, 0)]
-    public void TheBalanceNeverGoesNegativeAndIsSavedAtEveryChange(string operation, int amount, int start, bool result, int after)
+    public void The_balance_never_goes_negative_and_is_saved_at_every_change(string operation, int amount, int start, bool result, int after)
     {
         var world = new World();
         var money = Money(world, start);
@@ -44,7 +44,7 @@ public sealed class MetaTests
     }
 
     [Fact]
-    public void TheKitAppendsOneJsonLinePerEvent()
+    public void The_kit_appends_one_json_line_per_event()
     {
         var folder = Directory.CreateTempSubdirectory("pipewright-analytics-").FullName;
         try
@@ -69,7 +69,7 @@ public sealed class MetaTests
     }
 
     [Fact]
-    public void AnUnwritableFolderCostsOneWarningAndTheGameGoesOn()
+    public void An_unwritable_folder_costs_one_warning_and_the_game_goes_on()
     {
         var file = Path.GetTempFileName(); // a file where the folder should be
         try
@@ -95,7 +95,7 @@ public sealed class MetaTests
     [Theory]
     [InlineData(false)] // the data folder is not there yet: it is made
     [InlineData(true)]  // a folder sits where the event file should be: one warning, play goes on
-    public void TheGameGoesOnWhateverTheAnalyticsFolderIsLike(bool blocked)
+    public void The_game_goes_on_whatever_the_analytics_folder_is_like(bool blocked)
     {
         using var build = LevelBuild.Create();
         Directory.Delete(build.DataDirectory, true);
@@ -121,7 +121,7 @@ public sealed class MetaTests
     }
 
     [Fact]
-    public void AdvertsShareOneProviderAcrossScenesAndReportOncePerShow()
+    public void Adverts_share_one_provider_across_scenes_and_report_once_per_show()
     {
         var world = new World();
         var first = world.CreateObject("Ads").AddComponent<AdsSystem>();
@@ -166,7 +166,7 @@ public sealed class MetaTests
     static Vector2 Centre(LevelBuild build, string path) => build.World.Find(path)!.GetComponent<UiRect>()!.LocalRect.Center;
 
     [Fact]
-    public void TheTutorialPointerJumpsBlinksForASecondAndGoesAtTheSecondPress()
+    public void The_tutorial_pointer_jumps_blinks_for_a_second_and_goes_at_the_second_press()
     {
         using var build = LevelBuild.Create(extraScenes: ("tutorial", TutorialScene));
         build.Load("tutorial");
@@ -203,7 +203,7 @@ public sealed class MetaTests
     [InlineData(0f, 0f)]
     [InlineData(0.25f, 0.25f)]
     [InlineData(1f, 1f)]
-    public void TheProgressBarFillsAFractionOfItsWidthAtCreation(float fraction, float ofWidth)
+    public void The_progress_bar_fills_a_fraction_of_its_width_at_creation(float fraction, float ofWidth)
     {
         using var build = LevelBuild.Create(extraScenes: ("tutorial", TutorialScene));
         build.Load("tutorial");

@@ -27,7 +27,7 @@ public sealed class ScreenTests
     }
 
     [Fact]
-    public void TheStartScreenShowsInTheSecondFrameAndGoesAtTheFirstRelease()
+    public void The_start_screen_shows_in_the_second_frame_and_goes_at_the_first_release()
     {
         var (build, starts) = Level();
         using var _ = build;
@@ -50,7 +50,7 @@ public sealed class ScreenTests
     }
 
     [Fact]
-    public void AReleaseInTheFirstFrameStartsTheLevelBeforeTheScreenEverShows()
+    public void A_release_in_the_first_frame_starts_the_level_before_the_screen_ever_shows()
     {
         using var build = LevelBuild.Create();
         Assert.True(build.World.LoadSceneNow("level1"));
@@ -67,7 +67,7 @@ public sealed class ScreenTests
     }
 
     [Fact]
-    public void TheSettingsPanelStaysOpenForItsButtonsAndClosesOnAReleaseElsewhere()
+    public void The_settings_panel_stays_open_for_its_buttons_and_closes_on_a_release_elsewhere()
     {
         var (build, _) = Level();
         using var __ = build;
@@ -109,7 +109,7 @@ public sealed class ScreenTests
     }
 
     [Fact]
-    public void ThePrivacyButtonOpensTheSceneAddressThroughTheDesktopOpener()
+    public void The_privacy_button_opens_the_scene_address_through_the_desktop_opener()
     {
         var (build, _) = Level();
         using var __ = build;
@@ -132,7 +132,7 @@ public sealed class ScreenTests
     [InlineData("--help", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void OnlyWebAddressesAreOpened(string? url, bool opens)
+    public void Only_web_addresses_are_opened(string? url, bool opens)
     {
         var world = new World();
         var log = world.Log.Capture();
@@ -144,7 +144,7 @@ public sealed class ScreenTests
     }
 
     [Fact]
-    public void TheDesktopOpenerGetsTheAddressAsOneArgumentWithoutAShell()
+    public void The_desktop_opener_gets_the_address_as_one_argument_without_a_shell()
     {
         Assert.True(WebPages.TryParse("https://example.com/a b?q=\"x\"&y=$(id)", out var address));
         var start = DesktopWebPageOpener.StartInfo(address);

@@ -24,7 +24,7 @@ public sealed class MoneySampleTests
     [InlineData(19, false)]
     [InlineData(20, true)]
     [InlineData(21, true)]
-    public void TheSpendButtonIsInteractableExactlyWhileTwentyCoinsAreAffordable(int balance, bool interactable)
+    public void The_spend_button_is_interactable_exactly_while_twenty_coins_are_affordable(int balance, bool interactable)
     {
         var host = Load(balance);
         Assert.Equal(balance.ToString(), Balance(host));
@@ -32,7 +32,7 @@ public sealed class MoneySampleTests
     }
 
     [Fact]
-    public void TappingTheButtonsEarnsAndSpendsAndRefusesWhatTheBalanceDoesNotCover()
+    public void Tapping_the_buttons_earns_and_spends_and_refuses_what_the_balance_does_not_cover()
     {
         var host = Load(19);
 
@@ -50,7 +50,7 @@ public sealed class MoneySampleTests
     }
 
     [Fact]
-    public void TheSampleSpendsItsOwnCoinsNeverThePlayers()
+    public void The_sample_spends_its_own_coins_never_the_players()
     {
         var host = SampleScenes.Load("sample_money", world => world.Preferences.SetInt(MoneySystem.PlayerMoneyPrefsId, 500));
         Assert.Equal("0", Balance(host));

@@ -22,7 +22,7 @@ public sealed class PoolSampleTests
     static List<PoolObjectMono> Shown(HeadlessHost host) => host.World.FindAll<PoolObjectMono>();
 
     [Fact]
-    public void ThreeReleasesShowThreeObjectsForTwoSecondsAndTheNextThreeReuseThem()
+    public void Three_releases_show_three_objects_for_two_seconds_and_the_next_three_reuse_them()
     {
         var host = SampleScenes.Load("sample_pool");
         var controller = host.Object("Pool").GetComponent<PoolController>()!;
@@ -48,7 +48,7 @@ public sealed class PoolSampleTests
     }
 
     [Fact]
-    public void AReloadedSceneNeverGetsTheOldScenesDestroyedObjects()
+    public void A_reloaded_scene_never_gets_the_old_scenes_destroyed_objects()
     {
         var host = SampleScenes.Load("sample_pool");
         ReleaseSpace(host, 2);
@@ -67,7 +67,7 @@ public sealed class PoolSampleTests
     }
 
     [Fact]
-    public void AnObjectDestroyedWhileShownIsNotReturnedToThePool()
+    public void An_object_destroyed_while_shown_is_not_returned_to_the_pool()
     {
         var host = SampleScenes.Load("sample_pool");
         ReleaseSpace(host, 1);

@@ -9,7 +9,7 @@ public sealed class SampleSceneDocumentTests
     [InlineData("sample_pool")]
     [InlineData("sample_money")]
     [InlineData("sample_wiring")]
-    public void EachSampleLoadsByNameCleanlyAndShowsOneHint(string scene)
+    public void Each_sample_loads_by_name_cleanly_and_shows_one_hint(string scene)
     {
         LogCapture? log = null;
         var host = SampleScenes.Load(scene, world => log = world.Log.Capture());

@@ -7,7 +7,7 @@ namespace Pipewright.Game.Tests.Samples;
 public sealed class SignalsSampleTests
 {
     [Fact]
-    public void HoldingWAndDMovesThePlayerDiagonallyOneUnitPerSecond()
+    public void Holding_w_and_d_moves_the_player_diagonally_one_unit_per_second()
     {
         var host = SampleScenes.Load("sample_signals");
         var player = host.Object("Player");
@@ -30,7 +30,7 @@ public sealed class SignalsSampleTests
     }
 
     [Fact]
-    public void OnlySpaceHeldStillSignalsWithEveryDirectionFalseAndNobodyMoves()
+    public void Only_space_held_still_signals_with_every_direction_false_and_nobody_moves()
     {
         var host = SampleScenes.Load("sample_signals");
         var player = host.Object("Player");

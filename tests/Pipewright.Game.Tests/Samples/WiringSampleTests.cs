@@ -5,7 +5,7 @@ namespace Pipewright.Game.Tests.Samples;
 public sealed class WiringSampleTests
 {
     [Fact]
-    public void InjectedInputMovesTheSinglePlayerAndTheFollowerDiagonallyAndTheBodyNamesItsObject()
+    public void Injected_input_moves_the_single_player_and_the_follower_diagonally_and_the_body_names_its_object()
     {
         LogCapture? log = null;
         var host = SampleScenes.Load("sample_wiring", world => log = world.Log.Capture());
@@ -34,7 +34,7 @@ public sealed class WiringSampleTests
     [InlineData(Key.A)]
     [InlineData(Key.W)]
     [InlineData(Key.S)]
-    public void HeldKeysNeverTakeASquareOutOfThePicture(Key key)
+    public void Held_keys_never_take_a_square_out_of_the_picture(Key key)
     {
         var host = SampleScenes.Load("sample_wiring");
         var camera = host.World.FindFirst<Camera>()!;

@@ -31,7 +31,7 @@ public class AutoSaveWorkerTests
     }
 
     [Fact]
-    public void AStoreThatIsNeverChangedNeverWrites()
+    public void A_store_that_is_never_changed_never_writes()
     {
         using var f = new Fixture();
         f.Store.GetInt(1, 5); // a stored default is not a change
@@ -41,7 +41,7 @@ public class AutoSaveWorkerTests
     }
 
     [Fact]
-    public void ABurstOfChangesBetweenTwoChecksIsOneWriteAndNothingFollows()
+    public void A_burst_of_changes_between_two_checks_is_one_write_and_nothing_follows()
     {
         using var f = new Fixture();
         f.Store.SaveInt(1, 10);
@@ -59,7 +59,7 @@ public class AutoSaveWorkerTests
     }
 
     [Fact]
-    public void AChangeMadeDuringAWriteIsWrittenOnTheNextPass()
+    public void A_change_made_during_a_write_is_written_on_the_next_pass()
     {
         using var f = new Fixture();
         f.Store.SaveInt(1, 1);
@@ -74,7 +74,7 @@ public class AutoSaveWorkerTests
     }
 
     [Fact]
-    public void FailingWritesAreRetriedEveryPassAndLandOnceTheyWork()
+    public void Failing_writes_are_retried_every_pass_and_land_once_they_work()
     {
         using var f = new Fixture();
         f.File.Failing = true;
@@ -98,7 +98,7 @@ public class AutoSaveWorkerTests
     }
 
     [Fact]
-    public void AChangedButEmptyStoreWrites256ZeroBytes()
+    public void A_changed_but_empty_store_writes_256_zero_bytes()
     {
         using var f = new Fixture();
         f.Store.SaveInt(1, 1);
@@ -108,7 +108,7 @@ public class AutoSaveWorkerTests
     }
 
     [Fact]
-    public void NothingIsWrittenOnceTheWorkerHasStopped()
+    public void Nothing_is_written_once_the_worker_has_stopped()
     {
         using var f = new Fixture();
         f.Store.SaveInt(1, 1);
@@ -124,7 +124,7 @@ public class AutoSaveWorkerTests
     }
 
     [Fact]
-    public void StartingTwiceWarnsOnceAndKeepsOneWorker()
+    public void Starting_twice_warns_once_and_keeps_one_worker()
     {
         using var f = new Fixture();
         f.Store.Worker.StartAutoSave();
@@ -137,7 +137,7 @@ public class AutoSaveWorkerTests
     }
 
     [Fact]
-    public void AWorkerStartedWhileTheStoppedOneIsStillWritingWaitsForIt()
+    public void A_worker_started_while_the_stopped_one_is_still_writing_waits_for_it()
     {
         using var f = new Fixture();
         using var inWrite = new SemaphoreSlim(0);
@@ -170,7 +170,7 @@ public class AutoSaveWorkerTests
     }
 
     [Fact]
-    public void AWriteToAPathThatCannotBeWrittenIsRetriedAndLandsOnceItCan()
+    public void A_write_to_a_path_that_cannot_be_written_is_retried_and_lands_once_it_can()
     {
         // A directory in the file's place blocks the write for any user, root included.
         string folder = Directory.CreateTempSubdirectory("pipewright-store-").FullName;
@@ -206,7 +206,7 @@ public class AutoSaveWorkerTests
     }
 
     [Fact]
-    public void WhileTheMainThreadChangesTheStoreEveryWrittenFileLoadsWithMatchingCountsAndValues()
+    public void While_the_main_thread_changes_the_store_every_written_file_loads_with_matching_counts_and_values()
     {
         string folder = Directory.CreateTempSubdirectory("pipewright-stress-").FullName;
         string path = System.IO.Path.Combine(folder, "game.sav");

@@ -24,7 +24,7 @@ public sealed class DailyRewardTests : IDisposable
     };
 
     [Fact]
-    public void TheFirstLookIsDayZeroAndSetsTheReferenceToNow()
+    public void The_first_look_is_day_zero_and_sets_the_reference_to_now()
     {
         var service = new DailyRewardService(_store, StampId, Config);
 
@@ -43,7 +43,7 @@ public sealed class DailyRewardTests : IDisposable
     [InlineData(60.0, 2)]       // 2.5 goes to the even 2
     [InlineData(60.001, 3)]
     [InlineData(-13.0, -1)]     // clock moved back
-    public void DaysAreCountedFromTheLastRewardRoundingHalvesToEven(double hoursLater, int day)
+    public void Days_are_counted_from_the_last_reward_rounding_halves_to_even(double hoursLater, int day)
     {
         var detector = new DailyDetector(_store, StampId);
         detector.SetCurrentDay(T);
@@ -51,7 +51,7 @@ public sealed class DailyRewardTests : IDisposable
     }
 
     [Fact]
-    public void StampsFarFromNowGiveFarDaysInsteadOfWrappingRound()
+    public void Stamps_far_from_now_give_far_days_instead_of_wrapping_round()
     {
         _store.SaveLong(StampId, DateTime.MaxValue.Ticks);
         Assert.Equal(-3652059, new DailyDetector(_store, StampId).GetCurrentDay(DateTime.MinValue));
@@ -60,7 +60,7 @@ public sealed class DailyRewardTests : IDisposable
     }
 
     [Fact]
-    public void RewardsOfTheDayComeInConfigurationOrderAndTakingOneRestartsTheCount()
+    public void Rewards_of_the_day_come_in_configuration_order_and_taking_one_restarts_the_count()
     {
         var service = new DailyRewardService(_store, StampId, Config);
         service.GotReward(T);
@@ -74,7 +74,7 @@ public sealed class DailyRewardTests : IDisposable
     }
 
     [Fact]
-    public void TheServiceKeepsItsOwnCopyOfTheTable()
+    public void The_service_keeps_its_own_copy_of_the_table()
     {
         var config = new DailyRewardConfig { Rewards = [new DailyReward(0, 1, 0, 0)] };
         var service = new DailyRewardService(_store, StampId, config);

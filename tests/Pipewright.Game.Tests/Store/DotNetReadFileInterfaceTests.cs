@@ -10,7 +10,7 @@ public sealed class DotNetReadFileInterfaceTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
-    public void AMissingFileReadsEmptyAndAWriteCreatesItsFolderAndReplacesTheWholeContent()
+    public void A_missing_file_reads_empty_and_a_write_creates_its_folder_and_replaces_the_whole_content()
     {
         string path = Path.Combine(_folder, "new", "game.sav");
         Assert.Empty(_files.ReadBytes(path));
@@ -23,7 +23,7 @@ public sealed class DotNetReadFileInterfaceTests : IDisposable
     }
 
     [Fact]
-    public void AWriteIsRenamedOverTheOldFileNotWrittenIntoIt()
+    public void A_write_is_renamed_over_the_old_file_not_written_into_it()
     {
         string path = Path.Combine(_folder, "game.sav");
         File.WriteAllBytes(path, [9, 9, 9, 9]);
@@ -39,7 +39,7 @@ public sealed class DotNetReadFileInterfaceTests : IDisposable
     }
 
     [Fact]
-    public void AWriteThatFailsLeavesTheOldFileAsItWas()
+    public void A_write_that_fails_leaves_the_old_file_as_it_was()
     {
         string path = Path.Combine(_folder, "game.sav");
         File.WriteAllBytes(path, [9, 9]);

@@ -50,7 +50,7 @@ public sealed class OfflineBonusTests : IDisposable
     }
 
     [Fact]
-    public void OnlyGapsOfMoreThanOneSecondBetweenFramesAreReported()
+    public void Only_gaps_of_more_than_one_second_between_frames_are_reported()
     {
         var store = Open();
         var detector = new MissingDetector(store, _time, StampId, _clock);
@@ -70,7 +70,7 @@ public sealed class OfflineBonusTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstFrameOfTheNextRunReportsTheTimeTheGameWasClosed()
+    public void The_first_frame_of_the_next_run_reports_the_time_the_game_was_closed()
     {
         var first = new SavableAPI(new SavableContext(Path), new FakeFile(), new Log());
         _stores.Add(first);
@@ -91,7 +91,7 @@ public sealed class OfflineBonusTests : IDisposable
     }
 
     [Fact]
-    public void HandlersAreToldInOrderOnceForEachRegistrationIncludingOnesAddedDuringTheCall()
+    public void Handlers_are_told_in_order_once_for_each_registration_including_ones_added_during_the_call()
     {
         var detector = new MissingDetector(Open(), _time, StampId, _clock);
         var a = new Handler();
@@ -111,7 +111,7 @@ public sealed class OfflineBonusTests : IDisposable
     }
 
     [Fact]
-    public void TheBonusIsRoundedInSinglePrecisionHalvesToEven()
+    public void The_bonus_is_rounded_in_single_precision_halves_to_even()
     {
         var balance = new Balance { Gold = 1, Diamond = 2, Score = 3 };
         var bonus = new OfflineBonusService(new OfflineBonusConfig { GoldPerMissingSeconds = 2, DiamondPerMissingSeconds = 0, ScorePerMissingSeconds = 1 }, balance);
@@ -125,7 +125,7 @@ public sealed class OfflineBonusTests : IDisposable
     [Theory]
     [InlineData(-1.0)]
     [InlineData(double.NaN)]
-    public void ANegativeGapPaysNothing(double seconds)
+    public void A_negative_gap_pays_nothing(double seconds)
     {
         var balance = new Balance { Gold = 5 };
         new OfflineBonusService(new OfflineBonusConfig { GoldPerMissingSeconds = 1 }, balance).OnMissing(seconds);
@@ -134,7 +134,7 @@ public sealed class OfflineBonusTests : IDisposable
     }
 
     [Fact]
-    public void AHugeGainIsLimitedPerCallAndTheBalanceWrapsRound()
+    public void A_huge_gain_is_limited_per_call_and_the_balance_wraps_round()
     {
         var balance = new Balance { Gold = ulong.MaxValue, Score = 7 };
         var bonus = new OfflineBonusService(new OfflineBonusConfig { GoldPerMissingSeconds = 1, ScorePerMissingSeconds = ulong.MaxValue }, balance);
@@ -146,7 +146,7 @@ public sealed class OfflineBonusTests : IDisposable
     }
 
     [Fact]
-    public void TheDetectorPaysTheOfflineBonusForTimeAway()
+    public void The_detector_pays_the_offline_bonus_for_time_away()
     {
         var detector = new MissingDetector(Open(), _time, StampId, _clock);
         var balance = new Balance();

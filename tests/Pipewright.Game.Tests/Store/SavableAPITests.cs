@@ -22,7 +22,7 @@ public sealed class SavableAPITests : IDisposable
     }
 
     [Fact]
-    public void AGetOfAnAbsentIdStoresItsDefaultWithoutCountingAChange()
+    public void A_get_of_an_absent_id_stores_its_default_without_counting_a_change()
     {
         var store = Open();
 
@@ -35,7 +35,7 @@ public sealed class SavableAPITests : IDisposable
     }
 
     [Fact]
-    public void EverySaveAndEveryDeleteCountsOneChangeAbsentIdsIncluded()
+    public void Every_save_and_every_delete_counts_one_change_absent_ids_included()
     {
         var store = Open();
         store.SaveULong(1, 1);
@@ -47,7 +47,7 @@ public sealed class SavableAPITests : IDisposable
     }
 
     [Fact]
-    public void KindsAreSeparateIdSpaces()
+    public void Kinds_are_separate_id_spaces()
     {
         var store = Open();
         store.SaveInt(3, 30);
@@ -61,7 +61,7 @@ public sealed class SavableAPITests : IDisposable
     }
 
     [Fact]
-    public void ADeletedAndSavedAgainIdMovesToTheEnd()
+    public void A_deleted_and_saved_again_id_moves_to_the_end()
     {
         var store = Open();
         store.SaveInt(1, 1);
@@ -73,7 +73,7 @@ public sealed class SavableAPITests : IDisposable
     }
 
     [Fact]
-    public void GetFloatWidensTheStoredSingleWithoutChangingIt()
+    public void Get_float_widens_the_stored_single_without_changing_it()
     {
         var store = Open();
         store.SaveFloat(1, 0.1f);
@@ -82,7 +82,7 @@ public sealed class SavableAPITests : IDisposable
     }
 
     [Fact]
-    public void ALoadedFileWithADuplicateIdSavesAndGetsTheFirstAndDeletesTheLast()
+    public void A_loaded_file_with_a_duplicate_id_saves_and_gets_the_first_and_deletes_the_last()
     {
         var data = new DataSource { CountInts = 3, IntIds = [4, 4, 5], Ints = [10, 20, 30] };
         _file.Put(Path, SaveFileCodec.Write(data));
@@ -97,7 +97,7 @@ public sealed class SavableAPITests : IDisposable
     }
 
     [Fact]
-    public void ValuesSurviveIntoTheNextStoreOverTheSameFile()
+    public void Values_survive_into_the_next_store_over_the_same_file()
     {
         // The first run's own worker writes elsewhere, so it cannot race the copy put in place below.
         var first = new SavableAPI(new SavableContext(Path), new FakeFile(), new Log());
@@ -119,14 +119,14 @@ public sealed class SavableAPITests : IDisposable
     }
 
     [Fact]
-    public void AStoreOverAnUnloadableFileFailsWithTheLoadersError()
+    public void A_store_over_an_unloadable_file_fails_with_the_loaders_error()
     {
         _file.Put(Path, [.. new byte[12], 0x01, 0x00, 0x09, (byte)'x']);
         Assert.Throws<EndOfStreamException>(() => Open());
     }
 
     [Fact]
-    public void NullStringsAreRefusedSoTheyCannotBreakEveryLaterWrite()
+    public void Null_strings_are_refused_so_they_cannot_break_every_later_write()
     {
         var store = Open();
         Assert.Throws<ArgumentNullException>(() => store.SaveString(1, null!));
@@ -135,7 +135,7 @@ public sealed class SavableAPITests : IDisposable
     }
 
     [Fact]
-    public void A65536thEntryOfOneKindIsRefusedByNameAndTheEntriesStayIntact()
+    public void A_65536th_entry_of_one_kind_is_refused_by_name_and_the_entries_stay_intact()
     {
         var full = new DataSource
         {

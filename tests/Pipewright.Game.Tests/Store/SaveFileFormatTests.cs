@@ -22,7 +22,7 @@ public class SaveFileFormatTests
     }
 
     [Fact]
-    public void OneIntIsItsSectionThenTwelveZeroCountsThenPadding()
+    public void One_int_is_its_section_then_twelve_zero_counts_then_padding()
     {
         byte[] file = SaveFileCodec.Write(WithInts((5, 7)));
 
@@ -32,7 +32,7 @@ public class SaveFileFormatTests
     }
 
     [Fact]
-    public void EmptyRecordIs256ZeroBytes()
+    public void Empty_record_is_256_zero_bytes()
     {
         byte[] file = SaveFileCodec.Write(new DataSource());
         Assert.Equal(new byte[256], file);
@@ -42,7 +42,7 @@ public class SaveFileFormatTests
     // 7 counts (14) + one id (2) + a two-byte prefix + the text.
     [InlineData(238, 256)]
     [InlineData(239, 512)]
-    public void FileLengthIsTheSmallestPowerOfTwoTimes256ThatHoldsTheSections(int textLength, int fileLength)
+    public void File_length_is_the_smallest_power_of_two_times_256_that_holds_the_sections(int textLength, int fileLength)
     {
         byte[] file = SaveFileCodec.Write(WithStrings((1, new string('a', textLength))));
         Assert.Equal(fileLength, file.Length);
@@ -50,7 +50,7 @@ public class SaveFileFormatTests
     }
 
     [Fact]
-    public void AReusedBufferGivesTheSameBytesAsAFreshWrite()
+    public void A_reused_buffer_gives_the_same_bytes_as_a_fresh_write()
     {
         byte[]? buffer = null;
         var first = SaveFileCodec.Write(WithStrings((1, new string('a', 600))), ref buffer);
@@ -67,7 +67,7 @@ public class SaveFileFormatTests
     [Theory]
     [InlineData("", new byte[] { 0x00 })]
     [InlineData("é", new byte[] { 0x02, 0xC3, 0xA9 })]
-    public void StringsArePrefixedWithTheirUtf8ByteCount(string text, byte[] encoded)
+    public void Strings_are_prefixed_with_their_utf_8_byte_count(string text, byte[] encoded)
     {
         byte[] file = SaveFileCodec.Write(WithStrings((9, text)));
         int section = 12; // six empty sections of two bytes each
@@ -77,7 +77,7 @@ public class SaveFileFormatTests
     }
 
     [Fact]
-    public void EveryStringLengthAndPlaceOfANonAsciiCharacterGivesItsPrefixAndUtf8Bytes()
+    public void Every_string_length_and_place_of_a_non_ascii_character_gives_its_prefix_and_utf_8_bytes()
     {
         // Lengths around each width the writer copies in one go, ASCII and with one non-ASCII character
         // (two or three UTF-8 bytes, a surrogate pair, a lone surrogate) at the start, middle or end.
@@ -117,7 +117,7 @@ public class SaveFileFormatTests
     }
 
     [Fact]
-    public void A200ByteStringHasTheTwoBytePrefixC801()
+    public void A_200_byte_string_has_the_two_byte_prefix_C8_01()
     {
         byte[] file = SaveFileCodec.Write(WithStrings((1, new string('x', 200))));
         Assert.Equal(0xC8, file[14]);
@@ -126,7 +126,7 @@ public class SaveFileFormatTests
     }
 
     [Fact]
-    public void EveryKindSurvivesAWriteAndALoad()
+    public void Every_kind_survives_a_write_and_a_load()
     {
         var data = new DataSource();
         SavableAPIUtils.Update(ref data.CountInts, ref data.IntIds, ref data.Ints, 1, int.MinValue);
@@ -165,7 +165,7 @@ public class SaveFileFormatTests
     [Theory]
     [InlineData(0)]
     [InlineData(256)]
-    public void NoBytesOrOnlyZeroBytesLoadAsAnEmptyRecord(int length)
+    public void No_bytes_or_only_zero_bytes_load_as_an_empty_record(int length)
     {
         DataSource data = SaveFileCodec.Read(new byte[length]);
         AssertCounts(data, 0, 0, 0, 0, 0, 0, 0);
@@ -174,7 +174,7 @@ public class SaveFileFormatTests
     }
 
     [Fact]
-    public void AFileEndingRightAfterTheLastIdLoadsCompletely()
+    public void A_file_ending_right_after_the_last_id_loads_completely()
     {
         var data = WithStrings((1, "a"), (700, "bc"));
         byte[] file = SaveFileCodec.Write(data);
@@ -187,7 +187,7 @@ public class SaveFileFormatTests
     }
 
     [Fact]
-    public void AFileCutInsideTheLongSectionReadsTheMissingLongsAndIdsAsZeroAndLaterKindsEmpty()
+    public void A_file_cut_inside_the_long_section_reads_the_missing_longs_and_ids_as_zero_and_later_kinds_empty()
     {
         var data = new DataSource();
         SavableAPIUtils.Update(ref data.CountInts, ref data.IntIds, ref data.Ints, 1, 11);
@@ -215,7 +215,7 @@ public class SaveFileFormatTests
     [InlineData(new byte[] { 0x80 }, typeof(EndOfStreamException))]                           // prefix runs past the end
     [InlineData(new byte[] { 0xFF, 0xFF, 0xFF, 0xFF, 0x0F }, typeof(EndOfStreamException))]   // 4 GiB - 1 bytes claimed
     [InlineData(new byte[] { 0x80, 0x80, 0x80, 0x80, 0x80, 0x00 }, typeof(FormatException))]  // six-byte prefix
-    public void ABrokenStringFailsTheLoad(byte[] stringBytes, Type failure)
+    public void A_broken_string_fails_the_load(byte[] stringBytes, Type failure)
     {
         byte[] file = [.. new byte[12], 0x01, 0x00, .. stringBytes];
         var exception = Record.Exception(() => SaveFileCodec.Read(file));
@@ -223,7 +223,7 @@ public class SaveFileFormatTests
     }
 
     [Fact]
-    public void SeededRandomTruncatedAndBitFlippedFilesOnlyFailWithEndOfDataOrFormatErrors()
+    public void Seeded_random_truncated_and_bit_flipped_files_only_fail_with_end_of_data_or_format_errors()
     {
         var random = new Random(20240301);
         int failures = 0;

@@ -65,7 +65,7 @@ public sealed class StoreSampleTests : IDisposable
     }
 
     [Fact]
-    public void ARunThatEndsBeforeTheWorkersNextPassStillKeepsItsChanges()
+    public void A_run_that_ends_before_the_workers_next_pass_still_keeps_its_changes()
     {
         var first = Start();
         first.Take.Click();
@@ -77,8 +77,23 @@ public sealed class StoreSampleTests : IDisposable
         Stop(second);
     }
 
+    // A save that did not load leaves the store in memory; the log said "saved" over it all the same.
     [Fact]
-    public void TheBalanceGrowsWhileAwayAndTheDailyPanelOffersTodaysRewards()
+    public void A_store_that_lives_in_memory_is_never_reported_as_saved()
+    {
+        var path = Path.Combine(_dataFolder, "store_sample.sav");
+        File.CreateSymbolicLink(path, "/dev/zero");
+        var first = Start();
+        using var capture = first.Host.World.Log.Capture();
+        first.Take.Click();
+        Unload(first.Host);
+        Assert.DoesNotContain(capture.Lines, l => l.Text.Contains("saved " + path, StringComparison.Ordinal));
+        Assert.Contains(capture.Warnings, l => l.Text.Contains($"{path} was not saved", StringComparison.Ordinal));
+        Assert.Equal("/dev/zero", new FileInfo(path).LinkTarget); // what stands there is left alone
+    }
+
+    [Fact]
+    public void The_balance_grows_while_away_and_the_daily_panel_offers_todays_rewards()
     {
         var first = Start();
         Assert.Equal("Gold 0   Diamonds 0   Score 0", first.Balance.Text);
@@ -105,7 +120,7 @@ public sealed class StoreSampleTests : IDisposable
     }
 
     [Fact]
-    public void TheSampleSceneDocumentLoadsByNameAndShowsTheStore()
+    public void The_sample_scene_document_loads_by_name_and_shows_the_store()
     {
         var host = GameContent.Open(GameContent.Repository, dataDirectory: _dataFolder);
 

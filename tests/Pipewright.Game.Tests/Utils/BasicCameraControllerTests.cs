@@ -25,7 +25,7 @@ public sealed class BasicCameraControllerTests
     [Theory]
     [InlineData(1f)]   // a slow drag: one pixel a frame
     [InlineData(50f)]  // a fast one
-    public void ADragMovesAgainstItAtSpeedWhateverItsLength(float pixelsPerFrame)
+    public void A_drag_moves_against_it_at_speed_whatever_its_length(float pixelsPerFrame)
     {
         var (host, camera) = Start();
         var at = new Vector2(270, 480);
@@ -50,7 +50,7 @@ public sealed class BasicCameraControllerTests
     }
 
     [Fact]
-    public void APointerHeldStillOrReleasedGivesNoMovement()
+    public void A_pointer_held_still_or_released_gives_no_movement()
     {
         var (host, camera) = Start();
         host.Input.Press(new Vector2(270, 480));
@@ -65,7 +65,7 @@ public sealed class BasicCameraControllerTests
     }
 
     [Fact]
-    public void ATiltedCameraPansInTheHorizontalPlaneOnly()
+    public void A_tilted_camera_pans_in_the_horizontal_plane_only()
     {
         // Looking down at 45°: the node's up axis leans into +Z, so an upward drag pans along −Z only.
         var (host, camera) = Start(Rotations.Euler(45f, 0f, 0f));

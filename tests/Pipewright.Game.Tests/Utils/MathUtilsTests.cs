@@ -12,7 +12,7 @@ public sealed class MathUtilsTests
     [InlineData(-190f, -190f)] // negative angles are not brought above −180
     [InlineData(-370f, -10f)]
     [InlineData(0f, 0f)]
-    public void WrapAngle(float angle, float expected) => Assert.Equal(expected, MathUtils.WrapAngle(angle));
+    public void Wrap_angle(float angle, float expected) => Assert.Equal(expected, MathUtils.WrapAngle(angle));
 
     [Theory]
     [InlineData(-90f, 270f)]
@@ -20,5 +20,5 @@ public sealed class MathUtilsTests
     [InlineData(-360f, 360f)]
     [InlineData(400f, 400f)]
     [InlineData(0f, 0f)]
-    public void UnwrapAngle(float angle, float expected) => Assert.Equal(expected, MathUtils.UnwrapAngle(angle));
+    public void Unwrap_angle(float angle, float expected) => Assert.Equal(expected, MathUtils.UnwrapAngle(angle));
 }

@@ -24,7 +24,7 @@ public sealed class PoolTests
     Pooled Make() => new($"new{++_made}", _journal);
 
     [Fact]
-    public void AMissReturnsTheNewObjectWithoutExitCallback()
+    public void A_miss_returns_the_new_object_without_exit_callback()
     {
         var got = Pool<Pooled>.GetFromPool(Make);
         Assert.Equal("new1", got.Name);
@@ -32,7 +32,7 @@ public sealed class PoolTests
     }
 
     [Fact]
-    public void ReleasedObjectsComeBackOldestFirstThenNewOnesAreMade()
+    public void Released_objects_come_back_oldest_first_then_new_ones_are_made()
     {
         var a = new Pooled("a", _journal);
         var b = new Pooled("b", _journal);
@@ -46,7 +46,7 @@ public sealed class PoolTests
     }
 
     [Fact]
-    public void ReleasingTwiceCallsEnterTwiceButKeepsOneEntry()
+    public void Releasing_twice_calls_enter_twice_but_keeps_one_entry()
     {
         var a = new Pooled("a", _journal);
         Pool<Pooled>.SetInPool(a);
@@ -59,7 +59,7 @@ public sealed class PoolTests
     }
 
     [Fact]
-    public void ForceClearAllForgetsWithoutCallbacks()
+    public void Force_clear_all_forgets_without_callbacks()
     {
         Pool<Pooled>.SetInPool(new Pooled("a", _journal));
         _journal.Clear();
@@ -86,7 +86,7 @@ public sealed class PoolWithSOTests
     public PoolWithSOTests() => PoolWithSO<Id, JournalObject>.ForceClearAll();
 
     [Fact]
-    public void IdsEqualInValueButDistinctAsObjectsNeverMix()
+    public void Ids_equal_in_value_but_distinct_as_objects_never_mix()
     {
         var first = new Id("tree");
         var second = new Id("tree");
@@ -100,7 +100,7 @@ public sealed class PoolWithSOTests
     }
 
     [Fact]
-    public void AMissCallsOnMissingOnceAndTheNewObjectLeavesLikeAnyOther()
+    public void A_miss_calls_on_missing_once_and_the_new_object_leaves_like_any_other()
     {
         var id = new Id("rock");
         int calls = 0;
@@ -115,7 +115,7 @@ public sealed class PoolWithSOTests
     }
 
     [Fact]
-    public void AnEmptiedSubPoolCallsOnMissingAgainAndKeepsOrderAndSingleEntries()
+    public void An_emptied_sub_pool_calls_on_missing_again_and_keeps_order_and_single_entries()
     {
         var id = new Id("rock");
         var a = new JournalObject("a", _journal);
@@ -133,7 +133,7 @@ public sealed class PoolWithSOTests
     }
 
     [Fact]
-    public void OnMissingThatPoolsNothingUnderTheIdIsAnErrorNamingTheIdType()
+    public void On_missing_that_pools_nothing_under_the_id_is_an_error_naming_the_id_type()
     {
         var id = new Id("rock");
         var other = new Id("rock");
@@ -150,7 +150,7 @@ public sealed class PoolWithSOTests
     }
 
     [Fact]
-    public void ForceClearAllForgetsEverySubPoolWithoutCallbacks()
+    public void Force_clear_all_forgets_every_sub_pool_without_callbacks()
     {
         var id = new Id("rock");
         PoolWithSO<Id, JournalObject>.SetInPool(id, new JournalObject("a", _journal));

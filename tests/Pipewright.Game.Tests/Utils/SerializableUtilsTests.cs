@@ -20,15 +20,15 @@ public sealed class SerializableUtilsTests
     [InlineData("en-US", 1f, 2.5f, -3f, "[1, 2.5, -3]")]
     [InlineData("de-DE", 1f, 2.5f, -3f, "[1, 2,5, -3]")] // the current culture's decimal mark
     [InlineData("en-US", 0.1f, 1234567.9f, 1e-8f, "[0.1, 1234568, 1E-08]")] // at most seven significant digits
-    public void VectorTextForm(string culture, float x, float y, float z, string expected) =>
+    public void Vector_text_form(string culture, float x, float y, float z, string expected) =>
         Assert.Equal(expected, InCulture(culture, () => new SerializableVector3(x, y, z).ToString()));
 
     [Fact]
-    public void QuaternionTextForm() =>
+    public void Quaternion_text_form() =>
         Assert.Equal("[0, 0.7071068, 0, 0.7071068]", InCulture("en-US", () => new SerializableQuaternion(0f, MathF.Sqrt(0.5f), 0f, MathF.Sqrt(0.5f)).ToString()));
 
     [Fact]
-    public void ConversionsCopyComponentsWithoutNormalising()
+    public void Conversions_copy_components_without_normalising()
     {
         SerializableVector3 v = new Vector3(1f, -2f, 3.5f);
         Assert.Equal((1f, -2f, 3.5f), (v.x, v.y, v.z));
@@ -41,7 +41,7 @@ public sealed class SerializableUtilsTests
     }
 
     [Fact]
-    public void BothRecordsRoundTripThroughSystemTextJson()
+    public void Both_records_round_trip_through_system_text_json()
     {
         var v = new SerializableVector3(1f, 2.5f, -3f);
         string vJson = JsonSerializer.Serialize(v);

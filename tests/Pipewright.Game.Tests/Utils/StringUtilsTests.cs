@@ -22,7 +22,7 @@ public sealed class StringUtilsTests
     [InlineData(1_250_000_000, "$1.3B")] // halves away from zero
     [InlineData(int.MaxValue, "$2.1B")]
     [InlineData(-1_500_000_000, "-$1.5B")]
-    public void IntegerAmounts(int amount, string text) => Assert.Equal(text, StringUtils.ToKMB(amount));
+    public void Integer_amounts(int amount, string text) => Assert.Equal(text, StringUtils.ToKMB(amount));
 
     [Theory]
     [InlineData(0f, "$0")]
@@ -48,10 +48,10 @@ public sealed class StringUtilsTests
     [InlineData(-5e11f, "-$0.5T")]
     [InlineData(float.PositiveInfinity, "∞")] // the en-US symbols, as the rest of the money texts
     [InlineData(float.NegativeInfinity, "-∞")]
-    public void FloatAmounts(float amount, string text) => Assert.Equal(text, StringUtils.ToKMB(amount));
+    public void Float_amounts(float amount, string text) => Assert.Equal(text, StringUtils.ToKMB(amount));
 
     [Fact]
-    public void DurationsInTheirFiveForms()
+    public void Durations_in_their_five_forms()
     {
         var previous = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -84,6 +84,6 @@ public sealed class StringUtilsTests
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
     [InlineData(1e30f)]
-    public void DurationsOutsideATimeSpanAreRefused(float seconds) =>
+    public void Durations_outside_a_time_span_are_refused(float seconds) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => StringUtils.ToDateFromSecondsOneLine(seconds));
 }

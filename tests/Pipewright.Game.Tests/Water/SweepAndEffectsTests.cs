@@ -14,7 +14,7 @@ public class SweepAndEffectsTests
     static bool Filled(PipeController p) => p.PipeWaterFillingStatus == Enums.PipeWaterFillingStatus.IsFilled;
 
     [Fact]
-    public void APieceCutOffByATurnKeepsItsWaterUntilTheSweepDrainsIt()
+    public void A_piece_cut_off_by_a_turn_keeps_its_water_until_the_sweep_drains_it()
     {
         using var board = Load(
         [
@@ -26,7 +26,8 @@ public class SweepAndEffectsTests
         board.Pick(0, '7');
         Assert.True(board.Host.StepUntil(() => Filled(standing) && lines.All(l => l.Object.ActiveSelf), 300));
 
-        board.TapPlace(0, 1); // the elbow turns away from the source
+        // The elbow turns away from the source (taps would turn the standing pipe, the newest piece now).
+        board.StandingAt(0, 1)!.RotationPipeController!.Rotate();
         board.Host.StepSeconds(0.5f);
         Assert.DoesNotContain(standing, board.Manager.ConnectedPipes);
         Assert.True(Filled(standing));
@@ -37,7 +38,6 @@ public class SweepAndEffectsTests
         Assert.False(Filled(standing));
         Assert.True(board.Host.StepUntil(() => lines.All(l => !l.Object.ActiveSelf), 300));
         Assert.Equal(2, system.PipeLineRenderersControllers.Count); // drained pieces stay registered
-        Assert.Empty(board.Finishes);
     }
 
     static readonly Vector3[] Waypoints = [new(0, 5, 0), new(0, 5, -3), new(0, 5, -6)];
@@ -55,7 +55,7 @@ public class SweepAndEffectsTests
     }
 
     [Fact]
-    public void TheWinBurstPlaysAtItsSpotAndTheTrailFliesThroughTheWaypointsAfterATenthOfASecond()
+    public void The_win_burst_plays_at_its_spot_and_the_trail_flies_through_the_waypoints_after_a_tenth_of_a_second()
     {
         using var board = Load([">."], [new Supply('-', 1)], edit: WithEffectSpots).Started();
         var hub = board.Get<DataHandler>();

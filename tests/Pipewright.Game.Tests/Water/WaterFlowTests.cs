@@ -11,7 +11,7 @@ namespace Pipewright.Game.Tests.Water;
 public class WaterFlowTests
 {
     [Fact]
-    public void WaterRunsMouthToCentreToTheFarMouthAndEachPieceIsRegisteredOnceHoweverOftenItIsReached()
+    public void Water_runs_mouth_to_centre_to_the_far_mouth_and_each_piece_is_registered_once_however_often_it_is_reached()
     {
         using var board = Load([">..."], [new Supply('-', 3)]).Started();
         board.Pick(0, '-');
@@ -45,7 +45,7 @@ public class WaterFlowTests
     }
 
     [Fact]
-    public void ARescanStartsWaterAtOnceAfterAPieceWithWaterAndChainsItAfterOneStillWaiting()
+    public void A_rescan_starts_water_at_once_after_a_piece_with_water_and_chains_it_after_one_still_waiting()
     {
         using var board = Load([">---"], [new Supply('-', 1)]).Started();
         var (first, second, third) = (board.PieceAt(0, 1), board.PieceAt(0, 2), board.PieceAt(0, 3));

@@ -55,6 +55,8 @@ public sealed class StoreSampleController : Component
     IFileInterface? _file;
     string _path = "";
     int _closed;
+    // The store is not on the disk: nothing this run does is saved, and the log must not say otherwise.
+    bool _inMemory;
     SampleBalance? _balance;
     DailyRewardService? _daily;
     DailyDetector? _days;
@@ -83,6 +85,7 @@ public sealed class StoreSampleController : Component
         {
             World.Log.Warning("The store sample has no data folder (--data-dir): its store lives in memory and is lost at exit.");
             file = new MemoryFileInterface();
+            _inMemory = true;
             path = SaveFileName;
         }
 
@@ -95,6 +98,7 @@ public sealed class StoreSampleController : Component
             // A damaged save is reported and kept for inspection (pipewright save dump); the sample runs without it.
             World.Log.Error($"The store sample could not load {path} ({exception.Message}); starting from an empty store in memory.");
             file = new MemoryFileInterface();
+            _inMemory = true;
             _store = new SavableAPI(new SavableContext(path), file, World.Log);
         }
         _file = file;
@@ -143,6 +147,12 @@ public sealed class StoreSampleController : Component
             return;
         }
         if (_store.SavedTimes == 0) return; // never changed: nothing to write, as the worker would
+        if (_inMemory)
+        {
+            // The store never reached the disk (no data folder, or a save that did not load and is kept as it was).
+            World.Log.Warning($"Store sample: {_path} was not saved; this run's store lived in memory only ({_balance}).");
+            return;
+        }
         try
         {
             _file.WriteBytes(_path, SaveFileCodec.Write(_store.DataSource));
