@@ -131,6 +131,19 @@ public sealed class LevelEditorTests : IDisposable
         Key(Engine.Key.Delete);
         Assert.Equal(CellKind.Empty, Editor.Board[1, 0].Kind);
         Assert.Equal((1, 0), Editor.Session.Cursor);
+
+        // Tab hands the arrows and Enter to the buttons, Escape takes them back to the board.
+        Key(Engine.Key.Tab);
+        Assert.False(Editor.BoardHasKeys);
+        Key(Engine.Key.Right);
+        Key(Engine.Key.Enter); // the second brush: rocks
+        Assert.Equal(EditorBrush.Rock, Editor.Session.Brush);
+        Assert.Equal((1, 0), Editor.Session.Cursor);
+        Key(Engine.Key.Escape);
+        Assert.True(Editor.BoardHasKeys);
+        Assert.Equal(LevelEditor.SceneName, World.Scene.Name);
+        Key(Engine.Key.Space);
+        Assert.Equal(CellKind.Obstacle, Editor.Board[1, 0].Kind);
     }
 
     [Fact]
