@@ -64,6 +64,9 @@ public sealed class WindowHost : IDisposable
     public WindowHost(WindowSettings settings, Log log)
     {
         _log = log;
+        // The library first: without it nothing else here can say anything useful.
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(RL).Assembly, null, out _))
+            throw new DllNotFoundException("Unable to load shared library 'raylib'.");
         if (DisplayProblem() is { } problem) throw new WindowUnavailableException($"Cannot open a window: {problem}.");
         if (Interlocked.Exchange(ref _open, 1) == 1) throw new InvalidOperationException("A window is already open; raylib allows one per process.");
 

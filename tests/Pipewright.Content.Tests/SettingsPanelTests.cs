@@ -1,4 +1,5 @@
 using Pipewright.Engine;
+using Pipewright.Game.Frame;
 using Pipewright.Game.Level;
 using Pipewright.Game.Sound;
 using Pipewright.Game.Rules;

@@ -20,8 +20,8 @@ public class SceneProgression : InjectedMono
     /// <summary>No level of the build loads from the first scene: nothing is left to offer.</summary>
     public readonly record struct NoLevelLoads(string Scene);
 
-    public const string CurrentSceneKey = "CurrentScene";
-    public const string TotalFinishedScenesKey = "TotalFinishedScenes";
+    public const string CurrentSceneKey = PreferenceKeys.CurrentSceneName;
+    public const string TotalFinishedScenesKey = PreferenceKeys.TotalFinishedScenesName;
 
     [In] protected AnalyticsHandler _analytics = null!;
 
@@ -70,7 +70,8 @@ public class SceneProgression : InjectedMono
         // Both progress keys in one write: a kill between two writes would leave them out of step for good.
         using (Prefs.BeginBatch())
         {
-            TotalFinishedScenes += 1;
+            // Saturates rather than wraps: a count at its largest stays there.
+            if (TotalFinishedScenes < int.MaxValue) TotalFinishedScenes += 1;
             _analytics.LevelFinish(CurrentScene);
             if (CurrentScene < index + 1) CurrentScene = index + 1;
         }

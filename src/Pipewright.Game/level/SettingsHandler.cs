@@ -1,4 +1,5 @@
 using Pipewright.Engine;
+using Pipewright.Game.Frame;
 using Pipewright.Game.Sound;
 
 #pragma warning disable CS0649 // scene fields are set by scene documents
@@ -14,7 +15,7 @@ namespace Pipewright.Game.Level;
 /// </summary>
 public sealed class SettingsHandler : Component
 {
-    public static readonly string HapticId = "Haptic";
+    public static readonly string HapticId = PreferenceKeys.HapticName;
 
     [SceneField] string _url = "";
     [SceneField] SceneObject? _view;

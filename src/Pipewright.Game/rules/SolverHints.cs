@@ -92,20 +92,29 @@ public sealed class SolverHints : IHintAdvisor
         return Path.Combine(LevelFiles.LevelsDirectory(content), name[prefix.Length..] + ".map");
     }
 
-    public HintAnswer Advise(World world, IReadOnlyList<int> picks)
+    public HintAnswer Advise(World world, IReadOnlyList<int> picks) => AdviseAsync(world, picks, default).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Reads the board on the world's thread; a board on the recorded way is answered at once, any other
+    /// is searched on the thread pool over its own copy of the rules' board, which no component shares.
+    /// </summary>
+    public Task<HintAnswer> AdviseAsync(World world, IReadOnlyList<int> picks, CancellationToken cancel)
     {
-        if (_map == null || _pieces == null || _scene != world.Scene) return new HintAnswer(HintAction.Unknown);
+        if (_map == null || _pieces == null || _scene != world.Scene) return Task.FromResult(new HintAnswer(HintAction.Unknown));
         var state = Replay(world, picks);
-        if (state == null) return new HintAnswer(HintAction.Unknown);
-        var hint = _recorded.TryGetValue(state.Key(), out var known) ? known : Advisor.Next(state);
-        return hint.Kind switch
+        if (state == null) return Task.FromResult(new HintAnswer(HintAction.Unknown));
+        if (_recorded.TryGetValue(state.Key(), out var known)) return Task.FromResult(Answer(known));
+        return Task.Run(() => Answer(Advisor.Next(state, cancel: cancel)), cancel);
+    }
+
+    static HintAnswer Answer(Hint hint) =>
+        hint.Kind switch
         {
             HintKind.Pick => new HintAnswer(HintAction.Pick, hint.Slot),
             HintKind.Turn => new HintAnswer(HintAction.Turn),
             HintKind.NoWin => new HintAnswer(HintAction.NoWin),
             _ => new HintAnswer(HintAction.Unknown),
         };
-    }
 
     /// <summary>The board as it stands, on the rules: null when the real board is not one the rules reach.</summary>
     public BoardSimulation? Replay(World world, IReadOnlyList<int> picks)

@@ -48,7 +48,7 @@ public static class LevelsCheckCommand
             if (!Directory.Exists(content))
                 return UsageError(stderr, File.Exists(content) ? $"--content {content}: that is a file, not a folder" : $"--content {content}: no such folder");
         }
-        else if ((content = ContentFolder.Find()) == null) return UsageError(stderr, "no content folder found at or above the working folder or beside the program; pass --content DIR");
+        else if ((content = ContentFolder.Find()) == null) return UsageError(stderr, "no content folder found (PIPEWRIGHT_CONTENT, at or above the working folder, or beside the program); pass --content DIR");
         if (LevelCheck.Maps(content).Count == 0) { stderr.WriteLine($"pipewright: no board maps in {LevelCheck.LevelsDirectory(content)}"); return 1; }
 
         // A build writes the catalogue, so a missing one is no damage there; it is left behind only by a build that succeeds.
