@@ -24,7 +24,7 @@ public sealed class PausePanel : InjectedMono
     protected override void OnFrame()
     {
         // With the settings panel open, Escape closes that panel instead.
-        if (World.Input.GetKeyDown(Key.Escape) && World.FindFirst<SettingsHandler>() is not { IsOpen: true }) Toggle();
+        if (World.Input.GetKeyDown(Key.Escape) && World.FindFirst<Settings.SettingsHandler>() is not { IsOpen: true }) Toggle();
     }
 
     public void Toggle()
