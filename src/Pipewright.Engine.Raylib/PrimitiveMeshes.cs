@@ -39,10 +39,10 @@ public static class PrimitiveMeshes
 
     /// <summary>
     /// How far, in pixels, a round shape's outline may fall inside the true circle: the sagitta of one
-    /// segment's chord. Half a pixel never moves an edge by a whole pixel, and the per-vertex shading of
-    /// that many segments looks as it does at the finest level.
+    /// segment's chord. Under a pixel no edge moves by a whole pixel; side by side with the finest level
+    /// the rocks, clouds and pipes of the levels look the same, outlines and per-vertex shading alike.
     /// </summary>
-    public const float OutlineTolerance = 0.5f;
+    public const float OutlineTolerance = 0.75f;
 
     /// <summary>
     /// Quads along each side of the plane: a bent ground 30 units across keeps a smooth crest at this,

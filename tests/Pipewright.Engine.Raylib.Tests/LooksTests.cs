@@ -125,7 +125,8 @@ public sealed class LooksTests
         // The outline of n segments falls short of the circle by r (1 - cos(pi / n)); count n from the meshes.
         float Shortfall(int level)
         {
-            var ring = PrimitiveMeshes.Get(Primitive.Cylinder, level).Positions.Where(p => p.Y > 0.49f && p.Length() > 0.1f).Select(p => MathF.Atan2(p.Z, p.X)).Distinct().Count();
+            var ring = PrimitiveMeshes.Get(Primitive.Cylinder, level).Positions.Where(p => p.Y > 0.49f && new Vector2(p.X, p.Z).Length() > 0.1f)
+                .Select(p => (MathF.Round(p.X, 4), MathF.Round(p.Z, 4))).Distinct().Count();
             return radiusPixels * (1f - MathF.Cos(MathF.PI / ring));
         }
         int chosen = PrimitiveMeshes.DetailFor(radiusPixels);
