@@ -22,7 +22,7 @@ public sealed class WindowInput : IInputSource
         (Key.Digit6, KeyboardKey.Six), (Key.Digit7, KeyboardKey.Seven), (Key.Digit8, KeyboardKey.Eight),
         (Key.Digit9, KeyboardKey.Nine),
         (Key.Z, KeyboardKey.Z), (Key.Y, KeyboardKey.Y), (Key.C, KeyboardKey.C), (Key.V, KeyboardKey.V),
-        (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete),
+        (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete), (Key.U, KeyboardKey.U),
     };
 
     public void Sample(InputFrame frame, long frameNumber)
