@@ -37,6 +37,7 @@ public class UndoTests
     [Theory]
     [InlineData("10")]
     [InlineData("18")]
+    [InlineData("29")]
     public void Each_undo_returns_the_board_to_the_move_before_all_the_way_to_the_start(string level)
     {
         var solution = Solution.Parse(File.ReadAllText(Path.Combine(Repository.Content, "levels", level + ".solution")), level);
