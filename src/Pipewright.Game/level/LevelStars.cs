@@ -66,7 +66,7 @@ public sealed class LevelStars : InjectedMono
 
     /// <summary>The rating line: what the stars were counted from, undone moves included, against the best way.</summary>
     public static string RatingLine(int pieces, int turns, int bestPieces, int bestTurns) =>
-        $"{pieces} {(pieces == 1 ? "piece" : "pieces")}, {turns} {(turns == 1 ? "turn" : "turns")} (undone ones count too); best {bestPieces} and {bestTurns}";
+        $"{pieces} {(pieces == 1 ? "piece" : "pieces")}, {turns} {(turns == 1 ? "turn" : "turns")} (undone too), best {bestPieces} and {bestTurns}";
 
     void ShowRating(int pieces, int turns, int bestPieces, int bestTurns)
     {
