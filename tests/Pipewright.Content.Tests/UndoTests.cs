@@ -5,6 +5,7 @@ using Pipewright.Engine;
 using Pipewright.Game.Board;
 using Pipewright.Game.Level;
 using Pipewright.Game.Rules;
+using Pipewright.Game.Stars;
 
 namespace Pipewright.Content.Tests;
 

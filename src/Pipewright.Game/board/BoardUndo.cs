@@ -58,7 +58,9 @@ public sealed class BoardUndo : InjectedMono
     protected override void OnFrame()
     {
         var input = World.Input;
-        if (input.GetKeyDown(Key.U) || (input.GetKeyDown(Key.Z) && input.GetKey(Key.LeftControl))) Undo();
+        bool control = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
+        // Not while the pause panel holds the level.
+        if (World.Time.Scale > 0f && (input.GetKeyDown(Key.U) || (input.GetKeyDown(Key.Z) && control))) Undo();
     }
 
     /// <summary>Takes back the last pick or turn; false when there is none or the level is won.</summary>

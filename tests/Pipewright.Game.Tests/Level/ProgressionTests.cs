@@ -1,5 +1,7 @@
 using Pipewright.Engine;
 using Pipewright.Game.Level;
+using Pipewright.Game.Pause;
+using Pipewright.Game.Settings;
 
 namespace Pipewright.Game.Tests.Level;
 
@@ -67,7 +69,7 @@ public sealed class ProgressionTests
     [InlineData(4, 11, "level3", "LEVEL 3")]      // opened from the level map below the level reached
     [InlineData(2, 1, "level4", "LEVEL 4")]
     [InlineData(5, int.MaxValue, "level2", "LEVEL 2 AGAIN")] // the whole set finished
-    public void TheLabelNamesTheLevelBeingPlayed(int reached, int finished, string scene, string label)
+    public void The_label_names_the_level_being_played(int reached, int finished, string scene, string label)
     {
         using var build = LevelBuild.Create(Prefs((SceneProgression.CurrentSceneKey, reached), (SceneProgression.TotalFinishedScenesKey, finished)));
         build.Load(scene);
@@ -75,7 +77,7 @@ public sealed class ProgressionTests
     }
 
     [Fact]
-    public void AWinWithTheFinishedCountAtItsLargestNeitherWrapsNorShowsAWrappedLabel()
+    public void A_win_with_the_finished_count_at_its_largest_neither_wraps_nor_shows_a_wrapped_label()
     {
         using var build = LevelBuild.Create(Prefs((SceneProgression.CurrentSceneKey, 2), (SceneProgression.TotalFinishedScenesKey, int.MaxValue)));
         build.Boot();

@@ -1,9 +1,11 @@
 using Pipewright.Engine;
+using Pipewright.Game.Frame;
 using Pipewright.Game.Sound;
+using Pipewright.Game.Level;
 
 #pragma warning disable CS0649 // scene fields are set by scene documents
 
-namespace Pipewright.Game.Level;
+namespace Pipewright.Game.Settings;
 
 /// <summary>
 /// The settings panel: haptics on and off, the sound's volume and mute, the privacy page and closing.
@@ -14,7 +16,7 @@ namespace Pipewright.Game.Level;
 /// </summary>
 public sealed class SettingsHandler : Component
 {
-    public static readonly string HapticId = "Haptic";
+    public static readonly string HapticId = PreferenceKeys.HapticName;
 
     [SceneField] string _url = "";
     [SceneField] SceneObject? _view;

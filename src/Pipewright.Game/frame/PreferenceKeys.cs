@@ -1,11 +1,10 @@
 using Pipewright.Engine;
-using Pipewright.Game.Sound;
 
-namespace Pipewright.Game.Level;
+namespace Pipewright.Game.Frame;
 
 /// <summary>
 /// One preference the game keeps: its key (or, for a family, the prefix of its keys), the value it
-/// reads as while absent, and whether "Reset progress" clears it (<see cref="Progress.Reset"/>).
+/// reads as while absent, and whether "Reset progress" clears it.
 /// </summary>
 public sealed record PreferenceKey(string Name, int Default, bool ClearedByReset, bool IsFamily = false)
 {
@@ -20,23 +19,33 @@ public sealed record PreferenceKey(string Name, int Default, bool ClearedByReset
 /// Every preference key of the game in one list, with its default and whether a reset of progress
 /// clears it. Progress (the level reached, the finished count, coins, stars) is cleared; settings (the
 /// sound, haptics, the window's placement, the grid prototype's board) are kept. A key the game
-/// writes belongs here, so a reset cannot forget a new piece of progress.
+/// writes belongs here, so a reset cannot forget a new piece of progress. The names are written here
+/// once; the classes that keep each value name them through these constants.
 /// </summary>
 public static class PreferenceKeys
 {
-    public static readonly PreferenceKey CurrentScene = new(SceneProgression.CurrentSceneKey, 1, ClearedByReset: true);
-    public static readonly PreferenceKey TotalFinishedScenes = new(SceneProgression.TotalFinishedScenesKey, 1, ClearedByReset: true);
-    public static readonly PreferenceKey PlayerMoney = new(MoneySystem.PlayerMoneyPrefsId, 0, ClearedByReset: true);
+    public const string CurrentSceneName = "CurrentScene";
+    public const string TotalFinishedScenesName = "TotalFinishedScenes";
+    public const string PlayerMoneyName = "PlayerMoney";
+    public const string StarsPrefix = "Stars.";
+    public const string HapticName = "Haptic";
+    public const string SoundVolumeName = "SoundVolume";
+    public const string SoundMutedName = "SoundMuted";
+    public const string WindowPrefix = "Window.";
+
+    public static readonly PreferenceKey CurrentScene = new(CurrentSceneName, 1, ClearedByReset: true);
+    public static readonly PreferenceKey TotalFinishedScenes = new(TotalFinishedScenesName, 1, ClearedByReset: true);
+    public static readonly PreferenceKey PlayerMoney = new(PlayerMoneyName, 0, ClearedByReset: true);
 
     /// <summary>The best stars of each level: "Stars." and the level's scene name.</summary>
-    public static readonly PreferenceKey Stars = new(Progress.StarsKeyPrefix, 0, ClearedByReset: true, IsFamily: true);
+    public static readonly PreferenceKey Stars = new(StarsPrefix, 0, ClearedByReset: true, IsFamily: true);
 
-    public static readonly PreferenceKey Haptic = new(SettingsHandler.HapticId, 0, ClearedByReset: false);
-    public static readonly PreferenceKey SoundVolume = new(SoundSettings.VolumeKey, SoundSettings.DefaultVolume, ClearedByReset: false);
-    public static readonly PreferenceKey SoundMuted = new(SoundSettings.MutedKey, 0, ClearedByReset: false);
+    public static readonly PreferenceKey Haptic = new(HapticName, 0, ClearedByReset: false);
+    public static readonly PreferenceKey SoundVolume = new(SoundVolumeName, 80, ClearedByReset: false);
+    public static readonly PreferenceKey SoundMuted = new(SoundMutedName, 0, ClearedByReset: false);
 
     /// <summary>The window's placement between runs (kept by the program): "Window." and X, Y, Width, Height, Maximized, Fullscreen.</summary>
-    public static readonly PreferenceKey Window = new("Window.", 0, ClearedByReset: false, IsFamily: true);
+    public static readonly PreferenceKey Window = new(WindowPrefix, 0, ClearedByReset: false, IsFamily: true);
 
     public static IReadOnlyList<PreferenceKey> All { get; } =
         [CurrentScene, TotalFinishedScenes, PlayerMoney, Stars, Haptic, SoundVolume, SoundMuted, Window];
