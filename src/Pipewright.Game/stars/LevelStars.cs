@@ -20,6 +20,7 @@ public sealed class LevelStars : InjectedMono
     [SceneField] LevelCatalogue? _catalogue;
     [SceneField] BoardWatcher? _watcher;
     [SceneField] StarsView? _view;
+    [SceneField] UiText? _rating;
 
     /// <summary>Stars of this run's win; 0 before it (or for a level that is not rated).</summary>
     public int Stars { get; private set; }
@@ -67,8 +68,18 @@ public sealed class LevelStars : InjectedMono
         }
         int bestTurns = StarRating.BestTurnsFrom(level, facings, types);
         Stars = StarRating.Rate(_watcher.Picks, _watcher.Turns, level.BestPieces, bestTurns);
+        ShowRating(_watcher.Picks, _watcher.Turns, level.BestPieces, bestTurns);
         World.Log.Info($"{level.Scene}: {Stars} stars ({_watcher.Picks} pieces, {_watcher.Turns} turns; the best needs {level.BestPieces} and {bestTurns}).");
         Keep(level.Scene);
+    }
+
+    /// <summary>The rating line: what the stars were counted from, undone moves included, against the best way.</summary>
+    public static string RatingLine(int pieces, int turns, int bestPieces, int bestTurns) =>
+        $"{pieces} {(pieces == 1 ? "piece" : "pieces")}, {turns} {(turns == 1 ? "turn" : "turns")} (undone too), best {bestPieces} and {bestTurns}";
+
+    void ShowRating(int pieces, int turns, int bestPieces, int bestTurns)
+    {
+        if (_rating != null) _rating.Text = RatingLine(pieces, turns, bestPieces, bestTurns);
     }
 
     void Keep(string scene)
@@ -93,6 +104,7 @@ public sealed class LevelStars : InjectedMono
         }
         int bestTurns = best.Sum(m => m.Turns);
         Stars = StarRating.Rate(watcher.Picks, watcher.Turns, best.Count, bestTurns);
+        ShowRating(watcher.Picks, watcher.Turns, best.Count, bestTurns);
         World.Log.Info($"{played.SceneName}: {Stars} stars ({watcher.Picks} pieces, {watcher.Turns} turns; the best needs {best.Count} and {bestTurns}).");
         // Only a kept level lists its stars; a board tried from the editor shows them and keeps none.
         if (played.SceneName.StartsWith(Editor.KeptLevels.ScenePrefix, StringComparison.Ordinal)) Keep(played.SceneName);
