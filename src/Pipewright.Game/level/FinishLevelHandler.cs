@@ -87,7 +87,7 @@ public class FinishLevelHandler : InjectedMono
     public void OnPressLevels()
     {
         _sceneProgression.FinishLevel();
-        World.LoadScene(SceneProgression.LevelMapScene);
+        World.LoadScene(LevelMapLink.SceneName);
     }
 
     /// <summary>Replay on a pop-up.</summary>
