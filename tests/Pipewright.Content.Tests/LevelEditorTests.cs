@@ -4,6 +4,9 @@ using Pipewright.Game.Board;
 using Pipewright.Game.Editor;
 using Pipewright.Game.Level;
 using Pipewright.Game.Rules;
+using Pipewright.Game.Map;
+using Pipewright.Game.Stars;
+using Pipewright.Game.Hints;
 
 namespace Pipewright.Content.Tests;
 
@@ -92,6 +95,10 @@ public sealed class LevelEditorTests : IDisposable
         Assert.Equal(LevelEditor.TryScene, World.Scene.Name);
         using var session = LevelSession.Follow(_host);
         var map = PlayedMapLevel.Running(World)!.Map;
+        // Hint knows the board though no map file names it.
+        var hints = World.GetService<IHintAdvisor>()!;
+        hints.Begin(World);
+        Assert.Equal(HintAction.Pick, hints.Advise(World, []).Action);
         session.Play(Solver.Solve(map, session.ReadPieces(map))!);
         Assert.True(session.Won);
         Assert.Empty(session.Errors);
