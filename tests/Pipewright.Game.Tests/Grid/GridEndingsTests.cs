@@ -110,7 +110,7 @@ public sealed class GridEndingsTests
     }
 
     [Fact]
-    public void TheRunnersBallGlidesAfterEachJumpAndItsArrowPointsTheWayItIsHeading()
+    public void The_runners_ball_glides_after_each_jump_and_its_arrow_points_the_way_it_is_heading()
     {
         StartToEnd runner = null!;
         Pipe piece = null!;
