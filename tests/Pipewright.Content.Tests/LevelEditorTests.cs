@@ -90,6 +90,7 @@ public sealed class LevelEditorTests : IDisposable
         Click("Canvas/Share/Play");
         _host.Step();
         Assert.Equal(LevelEditor.TryScene, World.Scene.Name);
+        Assert.Contains(World.FindAll<LevelText>(), t => t.Object.GetComponent<Engine.UiText>()!.Text == LevelText.YourLevel);
         using var session = LevelSession.Follow(_host);
         var map = PlayedMapLevel.Running(World)!.Map;
         // Hint knows the board though no map file names it.
