@@ -1,6 +1,9 @@
 using Pipewright.Engine;
 using Pipewright.Game.Level;
 using Pipewright.Game.Rules;
+using Pipewright.Game.Hints;
+using Pipewright.Game.Pause;
+using Pipewright.Game.Settings;
 
 namespace Pipewright.Content.Tests;
 

@@ -4,6 +4,9 @@ using Pipewright.Game.Board;
 using Pipewright.Game.Editor;
 using Pipewright.Game.Level;
 using Pipewright.Game.Rules;
+using Pipewright.Game.Map;
+using Pipewright.Game.Stars;
+using Pipewright.Game.Hints;
 
 namespace Pipewright.Content.Tests;
 

@@ -1,6 +1,7 @@
 using Pipewright.Engine.Raylib;
 using Pipewright.Game.Editor;
 using Pipewright.Game.Level;
+using Pipewright.Game.Stars;
 
 namespace Pipewright.Engine.Raylib.Tests;
 

@@ -27,6 +27,14 @@ public sealed class PublishTests
             Assert.True(played.Code == 0, played.Err);
             Assert.Equal("", played.Err);
 
+            // And in a window, where there is a display (CI runs under one; there it must).
+            if (Engine.Raylib.WindowHost.DisplayProblem() is not { } noDisplay)
+            {
+                var shown = Run(program, ["--scene", "level_01", "--frames", "3", "--window", "540x960", "--data-dir", data]);
+                Assert.True(shown.Code == 0, $"exit {shown.Code}: {shown.Err}");
+            }
+            else Assert.True(Environment.GetEnvironmentVariable("PIPEWRIGHT_REQUIRE_WINDOW") != "1", noDisplay);
+
             // Without raylib beside it: one line naming the library, exit 1, not the runtime's abort.
             File.Move(Path.Combine(output, "libraylib.so"), Path.Combine(output, "libraylib.so.gone"));
             var env = new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") ?? ":0" };

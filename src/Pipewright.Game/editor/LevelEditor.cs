@@ -2,6 +2,7 @@ using System.Numerics;
 using Pipewright.Engine;
 using Pipewright.Game.Level;
 using Pipewright.Game.Rules;
+using Pipewright.Game.Map;
 
 #pragma warning disable CS0649 // scene fields are set by scene documents
 
@@ -80,6 +81,8 @@ public sealed class LevelEditor : Component
 
     protected override void OnFrame()
     {
+        // The arrows, Space and Enter are the editor's own cursor keys; the menus' focus leaves them be.
+        World.Ui.Focus.Suspended = true;
         TakeCheck();
         Keys();
         Pointer();

@@ -87,7 +87,7 @@ public class FinishLevelHandler : InjectedMono
     public void OnPressLevels()
     {
         _sceneProgression.FinishLevel();
-        World.LoadScene(LevelMapLink.SceneName);
+        World.LoadScene(SceneProgression.LevelMapScene);
     }
 
     /// <summary>Replay on a pop-up.</summary>

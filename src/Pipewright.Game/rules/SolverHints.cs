@@ -2,6 +2,7 @@ using System.Numerics;
 using Pipewright.Engine;
 using Pipewright.Game.Board;
 using Pipewright.Game.Level;
+using Pipewright.Game.Hints;
 
 namespace Pipewright.Game.Rules;
 
@@ -30,12 +31,12 @@ public sealed class SolverHints : IHintAdvisor
         _map = null;
         _standing.Clear();
         _recorded.Clear();
-        var played = PlayedMapLevel.Running(world);
+        var given = PlayedMapLevel.Running(world)?.Map ?? GeneratedLevels.Of(world).RunningMap(world);
         var mapPath = MapPath(world);
-        if (played == null && (mapPath == null || !File.Exists(mapPath))) return;
+        if (given == null && (mapPath == null || !File.Exists(mapPath))) return;
         try
         {
-            var map = played?.Map ?? MapParser.ReadFile(mapPath!, LevelFiles.DisplayName(mapPath!));
+            var map = given ?? MapParser.ReadFile(mapPath!, LevelFiles.DisplayName(mapPath!));
             if (Unreadable(world) is { } problem)
             {
                 world.Log.Warning($"hints: the level {world.Scene.Name} cannot be measured: {problem}");
@@ -47,8 +48,8 @@ public sealed class SolverHints : IHintAdvisor
             foreach (var cell in _pieces.Standing.Keys)
                 _standing[cell] = LevelPiecesReader.StandingPiece(world, cell.Row, cell.Column)!.Node.Rotation;
             _map = map;
-            var solution = played == null ? LevelFiles.SolutionPath(mapPath!) : "";
-            if (played == null && File.Exists(solution)) Learn(Solution.Parse(RegularFile.ReadAllText(solution), LevelFiles.DisplayName(solution)));
+            var solution = given == null ? LevelFiles.SolutionPath(mapPath!) : "";
+            if (given == null && File.Exists(solution)) Learn(Solution.Parse(RegularFile.ReadAllText(solution), LevelFiles.DisplayName(solution)));
         }
         catch (Exception e) when (e is MapException or IOException or InvalidOperationException)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pipewright.Engine;
 using Pipewright.Game.GridPrototype;
 using Pipewright.Game.Level;
+using Pipewright.Game.Stars;
 
 namespace Pipewright.Game.Tests.Grid;
 

@@ -1,10 +1,11 @@
 using Pipewright.Engine;
 using Pipewright.Game.Frame;
 using Pipewright.Game.Sound;
+using Pipewright.Game.Level;
 
 #pragma warning disable CS0649 // scene fields are set by scene documents
 
-namespace Pipewright.Game.Level;
+namespace Pipewright.Game.Settings;
 
 /// <summary>
 /// The settings panel: haptics on and off, the sound's volume and mute, the privacy page and closing.

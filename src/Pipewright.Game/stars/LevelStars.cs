@@ -1,10 +1,11 @@
 using Pipewright.Engine;
 using Pipewright.Game.Board;
 using Pipewright.Game.Frame;
+using Pipewright.Game.Level;
 
 #pragma warning disable CS0649 // scene fields are set by scene documents
 
-namespace Pipewright.Game.Level;
+namespace Pipewright.Game.Stars;
 
 /// <summary>
 /// Rates the level's first win (<see cref="StarRating"/>) from the pieces and turns
@@ -29,6 +30,14 @@ public sealed class LevelStars : InjectedMono
     {
         if (!signal.IsWin || Stars > 0 || _rating != null) return;
         var level = _catalogue?.Find(World.Scene.Name);
+        if (level == null && _watcher != null && GeneratedLevels.Of(World).BestOf(World) is { } generated)
+        {
+            // A generated level has no recorded way: its best is worked out for this run's supply.
+            Stars = StarRating.Rate(_watcher.Picks, _watcher.Turns, generated.Pieces, generated.Turns);
+            World.Log.Info($"{World.Scene.Name}: {Stars} stars ({_watcher.Picks} pieces, {_watcher.Turns} turns; the best needs {generated.Pieces} and {generated.Turns}).");
+            Keep(World.Scene.Name);
+            return;
+        }
         if (level == null && _watcher != null && PlayedMapLevel.Running(World) is { } played)
         {
             RateAgainstSolver(played, _watcher);

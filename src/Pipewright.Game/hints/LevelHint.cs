@@ -2,8 +2,9 @@
 using Pipewright.Engine;
 using Pipewright.Game.Board;
 using Pipewright.Game.Frame;
+using Pipewright.Game.Level;
 
-namespace Pipewright.Game.Level;
+namespace Pipewright.Game.Hints;
 
 /// <summary>
 /// The level screen's Hint button. It keeps the order of the player's picks (from the supply counts)
