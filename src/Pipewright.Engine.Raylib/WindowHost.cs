@@ -27,6 +27,9 @@ public sealed class WindowHost : IDisposable
     public WindowHost(WindowSettings settings, Log log)
     {
         _log = log;
+        // The library first: without it nothing else here can say anything useful.
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(RL).Assembly, null, out _))
+            throw new DllNotFoundException("Unable to load shared library 'raylib'.");
         if (DisplayProblem() is { } problem) throw new WindowUnavailableException($"Cannot open a window: {problem}.");
         if (Interlocked.Exchange(ref _open, 1) == 1) throw new InvalidOperationException("A window is already open; raylib allows one per process.");
 
@@ -49,7 +52,6 @@ public sealed class WindowHost : IDisposable
         RL.SetExitKey(KeyboardKey.Null); // Escape is a game key
         RL.SetTargetFPS(0);              // the frame clock paces the loop, so frame work can be measured
         RL.SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
-        if (settings.Icon != null) SetIcon(settings.Icon);
         bool fullscreen = settings.Fullscreen;
         // Work areas only for a fitted window: reading them costs a display connection of its own.
         var areas = settings.FitToMonitor ? WorkAreas() : [];
@@ -125,14 +127,14 @@ public sealed class WindowHost : IDisposable
         _normalBounds = new PixelRect((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
     }
 
-    /// <summary>Sets the window's icon from pictures of the sizes desktops ask for (the system picks the one it shows).</summary>
-    static unsafe void SetIcon(Func<int, CapturedImage> draw)
+    /// <summary>Sets the window's icon from pictures of a few sizes (the system picks the one it shows).</summary>
+    public unsafe void SetIcon(IReadOnlyList<CapturedImage> pictures)
     {
-        int[] sizes = [16, 32, 48, 64, 128];
-        var images = new Image[sizes.Length];
+        if (pictures.Count == 0) return;
+        var images = new Image[pictures.Count];
         try
         {
-            for (int i = 0; i < sizes.Length; i++) images[i] = ToImage(draw(sizes[i]));
+            for (int i = 0; i < images.Length; i++) images[i] = ToImage(pictures[i]);
             fixed (Image* first = images) RL.SetWindowIcons(first, images.Length);
         }
         finally { foreach (var image in images) if (image.Data != null) RL.UnloadImage(image); }

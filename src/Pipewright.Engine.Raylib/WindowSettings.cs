@@ -29,7 +29,4 @@ public sealed record WindowSettings
 
     /// <summary>Wait for the monitor's refresh before showing each frame (no tearing, no frames nobody sees).</summary>
     public bool Vsync { get; init; } = true;
-
-    /// <summary>The window's icon, drawn by the caller; null keeps the system's.</summary>
-    public Func<int, CapturedImage>? Icon { get; init; }
 }

@@ -10,14 +10,12 @@ public class CarefulPlayerTests
     // Worked out by hand: a straight first lands dry or across (the careful player turns a dry one
     // on), so both straights are good; an elbow can never carry the water on.
     // - "> + T", three straights: every move wins. W 1.
-    // - The rocks beside the first place: an elbow arrived up/right or right/down lands without a
-    //   loss but never lets the player go on (a dead pick, W 0); arrived down/left or left/up it
-    //   faces both rocks on landing and loses at once, so the careful player never takes it. After
-    //   one straight the other wins and the elbow is dead again: W 1/2. From the start W is
-    //   (1/2 + 1/2 + 0) / 3 = 1/3 for half the arrivals and (1/2 + 1/2) / 2 for the other half: 5/12.
+    // - The rocks beside the first place: no turn of an elbow there carries the water on, so it loses
+    //   on landing whichever way it arrived (a dead end is a loss at once), and the careful player
+    //   never takes it. Straights only are left, and both win: W 1.
     [Theory]
     [InlineData("straight 1, straight 1, straight 1", "> + T", 1.0, 0)]
-    [InlineData("straight 1, straight 1, elbow 1", ". # . .|> + + T|. # . .", 5.0 / 12, 0)]
+    [InlineData("straight 1, straight 1, elbow 1", ". # . .|> + + T|. # . .", 1.0, 0)]
     // Two routes from the first place: straight on (two pieces), or an elbow down and round below
     // (four). The first step is a real choice; on the best way the second step's only board that
     // can still be won is the winning straight itself.

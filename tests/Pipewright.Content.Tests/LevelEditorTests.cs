@@ -6,6 +6,7 @@ using Pipewright.Game.Level;
 using Pipewright.Game.Rules;
 using Pipewright.Game.Map;
 using Pipewright.Game.Stars;
+using Pipewright.Game.Hints;
 
 namespace Pipewright.Content.Tests;
 
@@ -94,6 +95,10 @@ public sealed class LevelEditorTests : IDisposable
         Assert.Equal(LevelEditor.TryScene, World.Scene.Name);
         using var session = LevelSession.Follow(_host);
         var map = PlayedMapLevel.Running(World)!.Map;
+        // Hint knows the board though no map file names it.
+        var hints = World.GetService<IHintAdvisor>()!;
+        hints.Begin(World);
+        Assert.Equal(HintAction.Pick, hints.Advise(World, []).Action);
         session.Play(Solver.Solve(map, session.ReadPieces(map))!);
         Assert.True(session.Won);
         Assert.Empty(session.Errors);
@@ -133,6 +138,19 @@ public sealed class LevelEditorTests : IDisposable
         Key(Engine.Key.Delete);
         Assert.Equal(CellKind.Empty, Editor.Board[1, 0].Kind);
         Assert.Equal((1, 0), Editor.Session.Cursor);
+
+        // Tab hands the arrows and Enter to the buttons, Escape takes them back to the board.
+        Key(Engine.Key.Tab);
+        Assert.False(Editor.BoardHasKeys);
+        Key(Engine.Key.Right);
+        Key(Engine.Key.Enter); // the second brush: rocks
+        Assert.Equal(EditorBrush.Rock, Editor.Session.Brush);
+        Assert.Equal((1, 0), Editor.Session.Cursor);
+        Key(Engine.Key.Escape);
+        Assert.True(Editor.BoardHasKeys);
+        Assert.Equal(LevelEditor.SceneName, World.Scene.Name);
+        Key(Engine.Key.Space);
+        Assert.Equal(CellKind.Obstacle, Editor.Board[1, 0].Kind);
     }
 
     [Fact]

@@ -80,6 +80,12 @@ public sealed class OptionsParserTests
         Assert.Equal(0.050, stats.Median, 9);
         Assert.Equal(0.099, stats.P99, 9);
         Assert.Equal(0, new FrameStats().Median);
+
+        // One slow frame in a thousand hides below the 99th percentile; the longest shows it.
+        var hitch = new FrameStats();
+        for (int i = 0; i < 1000; i++) hitch.Add(i == 500 ? 8.0 : 0.0005);
+        Assert.Equal(0.0005, hitch.P99, 9);
+        Assert.Contains("longest: 8000.00 ms (8000.00 ms after the first second)", hitch.ToString());
     }
 
     [Fact]

@@ -16,6 +16,9 @@ public static class ComponentTypes
     static readonly object Gate = new();
     static readonly List<Assembly> Assemblies = new() { typeof(ComponentTypes).Assembly };
     static Dictionary<string, Type[]>? _bySimpleName;
+    // Names already resolved, by kind of look-up: a scene names the same few kinds thousands of times.
+    static readonly Dictionary<(string Name, string What), Type> Resolved = new();
+    static int _generation; // moves with every registration, so an answer from an older catalogue is not kept
 
     /// <summary>Makes the classes of <paramref name="assembly"/> nameable in scene documents.</summary>
     public static void Register(Assembly assembly)
@@ -26,6 +29,8 @@ public static class ComponentTypes
             if (Assemblies.Contains(assembly)) return;
             Assemblies.Add(assembly);
             _bySimpleName = null;
+            Resolved.Clear();
+            _generation++;
         }
     }
 
@@ -38,6 +43,20 @@ public static class ComponentTypes
         "asset type");
 
     static Type Resolve(string name, Func<Type, bool> fits, string what)
+    {
+        int generation;
+        lock (Gate)
+        {
+            if (Resolved.TryGetValue((name, what), out var known)) return known;
+            generation = _generation;
+        }
+        var found = ResolveAfresh(name, fits, what);
+        lock (Gate)
+            if (generation == _generation) Resolved.TryAdd((name, what), found);
+        return found;
+    }
+
+    static Type ResolveAfresh(string name, Func<Type, bool> fits, string what)
     {
         Type[] candidates;
         if (name.Contains('.'))

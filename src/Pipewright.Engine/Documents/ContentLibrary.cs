@@ -295,16 +295,27 @@ public sealed class ContentLibrary
         }
     }
 
-    JsonDocument Parse(string file)
+    /// <summary>
+    /// Parses a document straight from its UTF-8 bytes, read into a pooled buffer: a big scene is neither
+    /// widened to a string nor narrowed back, and its bytes leave no large garbage behind.
+    /// </summary>
+    ParsedDocument Parse(string file)
     {
-        string text;
-        try { text = RegularFile.ReadAllText(Path.Combine(Directory, file)); }
+        byte[] buffer;
+        int length;
+        try { (buffer, length) = ReadPooled(Path.Combine(Directory, file)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new DocumentSite(file).Fail($"can't be read: {e.Message}", e); }
-        try { return JsonDocument.Parse(text, ParseOptions); }
+        var bytes = buffer.AsMemory(0, length);
+        if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+        try { return new ParsedDocument(JsonDocument.Parse(bytes, ParseOptions), buffer); }
         catch (JsonException e)
         {
-            if (FindDuplicateKey(text) is var (key, line))
-                throw new DocumentSite(file).Fail($"malformed JSON at line {line}: key '{key}' is written twice in one object", e);
+            try
+            {
+                if (FindDuplicateKey(bytes.Span) is var (key, line))
+                    throw new DocumentSite(file).Fail($"malformed JSON at line {line}: key '{key}' is written twice in one object", e);
+            }
+            finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
             var detail = e.Message;
             int cut = detail.IndexOf(" LineNumber:", StringComparison.Ordinal);
             if (cut > 0) detail = detail[..cut];
@@ -312,10 +323,59 @@ public sealed class ContentLibrary
         }
     }
 
-    /// <summary>The first key written twice in one object, with its line; the parser refuses such documents without saying where.</summary>
-    static (string Key, int Line)? FindDuplicateKey(string text)
+    /// <summary>A regular file's bytes (see <see cref="RegularFile"/>) in a buffer rented from the shared pool.</summary>
+    static (byte[] Buffer, int Length) ReadPooled(string path)
     {
-        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        switch (RegularFile.Problem(path))
+        {
+            case null: break;
+            case "missing": throw new FileNotFoundException($"{path} is missing", path);
+            case var what: throw new RefusedFileException($"{path} is {what}, not a regular file");
+        }
+        var pool = System.Buffers.ArrayPool<byte>.Shared;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+        long known = stream.CanSeek ? stream.Length : 0;
+        var buffer = pool.Rent((int)Math.Clamp(known + 1, 4096, RegularFile.DocumentLimit + 1));
+        int length = 0;
+        try
+        {
+            while (true)
+            {
+                if (length == buffer.Length)
+                {
+                    var bigger = pool.Rent(buffer.Length * 2);
+                    buffer.AsSpan(0, length).CopyTo(bigger);
+                    pool.Return(buffer);
+                    buffer = bigger;
+                }
+                int read = stream.Read(buffer, length, buffer.Length - length);
+                if (read == 0) return (buffer, length);
+                length += read;
+                if (length > RegularFile.DocumentLimit) throw new RefusedFileException($"{path} is larger than {RegularFile.DocumentLimit:N0} bytes");
+            }
+        }
+        catch
+        {
+            pool.Return(buffer);
+            throw;
+        }
+    }
+
+    /// <summary>A parsed document and the pooled bytes it reads from; disposing it returns both.</summary>
+    readonly struct ParsedDocument(JsonDocument document, byte[] buffer) : IDisposable
+    {
+        public JsonElement RootElement => document.RootElement;
+
+        public void Dispose()
+        {
+            document.Dispose();
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>The first key written twice in one object, with its line; the parser refuses such documents without saying where.</summary>
+    static (string Key, int Line)? FindDuplicateKey(ReadOnlySpan<byte> bytes)
+    {
         var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         var open = new Stack<HashSet<string>?>();
         try
@@ -330,7 +390,7 @@ public sealed class ContentLibrary
                     case JsonTokenType.PropertyName:
                         var key = reader.GetString()!;
                         if (open.Peek() is { } keys && !keys.Add(key))
-                            return (key, 1 + bytes.AsSpan(0, (int)reader.TokenStartIndex).Count((byte)'\n'));
+                            return (key, 1 + bytes[..(int)reader.TokenStartIndex].Count((byte)'\n'));
                         break;
                 }
             }

@@ -17,17 +17,39 @@ internal sealed partial class DocumentReader
     readonly bool _holdsReferences;
     SceneObject? _root;
     Action<SceneObject>? _onTemplateRoot;
-    readonly List<PendingReference> _references = new();
-    readonly List<PendingAction> _actions = new();
-    Dictionary<string, SceneObject>? _byPath;
+    readonly SecondPass _pending;
+    List<PendingReference> _references => _pending.References;
+    List<PendingAction> _actions => _pending.Actions;
+
+    /// <summary>What the second pass works through: the references and actions read, and the index of paths.</summary>
+    sealed class SecondPass
+    {
+        public readonly List<PendingReference> References = new();
+        public readonly List<PendingAction> Actions = new();
+        public readonly Dictionary<string, SceneObject> ByPath = new(StringComparer.Ordinal);
+        public bool Indexed;
+
+        public void Clear()
+        {
+            References.Clear();
+            Actions.Clear();
+            ByPath.Clear();
+            Indexed = false;
+        }
+    }
+
+    // A scene build's second pass is kept for the next build on this thread: a big scene's lists would
+    // otherwise be large garbage at every load, and large garbage brings full collections.
+    [ThreadStatic] static SecondPass? _spareSecondPass;
 
     readonly record struct PendingReference(DocumentSite Site, string Path, Type? Kind, Type Target, Action<object?> Assign);
     readonly record struct PendingAction(DocumentSite Site, string Path, Type Kind, ActionBinding Binding);
 
     enum EntryMode { Plain, Instance, Member }
 
-    DocumentReader(ContentLibrary library, string file, Scene? scene, bool holdsReferences)
+    DocumentReader(ContentLibrary library, string file, Scene? scene, bool holdsReferences, SecondPass? pending = null)
     {
+        _pending = pending ?? new SecondPass();
         _library = library;
         _file = file;
         _scene = scene;
@@ -37,16 +59,26 @@ internal sealed partial class DocumentReader
     /// <summary>Reads <c>{"objects": [...]}</c> into <paramref name="scene"/>; reference paths start at the scene's roots.</summary>
     public static void BuildScene(ContentLibrary library, string file, JsonElement document, Scene scene)
     {
-        var reader = new DocumentReader(library, file, scene, holdsReferences: true);
-        var site = new DocumentSite(file);
-        if (document.ValueKind != JsonValueKind.Object)
-            throw site.Fail("a scene document is a JSON object with an \"objects\" list");
-        foreach (var p in document.EnumerateObject())
-            if (p.Name != "objects") throw site.AtField(p.Name).Fail("unknown key; a scene document has only \"objects\"");
-        if (!document.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
-            throw site.AtField("objects").Fail("a scene document needs an \"objects\" list");
-        foreach (var entry in objects.EnumerateArray()) reader.BuildEntry(entry, null, site, "Object");
-        reader.ResolvePending();
+        var pending = _spareSecondPass ?? new SecondPass();
+        _spareSecondPass = null; // a scene built while this one is (from a component's constructor) gets its own
+        try
+        {
+            var reader = new DocumentReader(library, file, scene, holdsReferences: true, pending);
+            var site = new DocumentSite(file);
+            if (document.ValueKind != JsonValueKind.Object)
+                throw site.Fail("a scene document is a JSON object with an \"objects\" list");
+            foreach (var p in document.EnumerateObject())
+                if (p.Name != "objects") throw site.AtField(p.Name).Fail("unknown key; a scene document has only \"objects\"");
+            if (!document.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+                throw site.AtField("objects").Fail("a scene document needs an \"objects\" list");
+            foreach (var entry in objects.EnumerateArray()) reader.BuildEntry(entry, null, site, "Object");
+            reader.ResolvePending();
+        }
+        finally
+        {
+            pending.Clear();
+            _spareSecondPass = pending;
+        }
     }
 
     /// <summary>
@@ -105,13 +137,14 @@ internal sealed partial class DocumentReader
         JsonElement? components = null, children = null, overrides = null;
         foreach (var p in json.EnumerateObject())
         {
-            var at = site.AtField(p.Name);
-            switch (p.Name)
+            var key = DocumentNames.Of(p);
+            var at = site.AtField(key);
+            switch (key)
             {
                 case "name":
                     if (mode == EntryMode.Member) o.Name = ReadName(p.Value, at);
                     break;
-                case "tag": o.Tag = ReadString(p.Value, at); break;
+                case "tag": o.Tag = ReadToken(p.Value, at); break;
                 case "layer":
                 {
                     int layer = (int)ReadValue(p.Value, typeof(int), at, null)!;
@@ -169,11 +202,11 @@ internal sealed partial class DocumentReader
         int index = 0;
         foreach (var entry in list.EnumerateArray())
         {
-            var entrySite = at.Into($"[{index++}]");
+            var entrySite = at.IntoIndex(index++);
             if (entry.ValueKind != JsonValueKind.Object) throw entrySite.Fail($"a component is a JSON object with a \"type\", not {Describe(entry)}");
             if (!entry.TryGetProperty("type", out var typeJson)) throw entrySite.Fail("a component needs a \"type\"");
             var typeSite = entrySite.Into("type");
-            var typeName = ReadString(typeJson, typeSite);
+            var typeName = ReadToken(typeJson, typeSite);
             Type type;
             try { type = ComponentTypes.ResolveComponent(typeName); }
             catch (TypeNameException e) { throw typeSite.Fail(e.Message); }
@@ -200,16 +233,17 @@ internal sealed partial class DocumentReader
         var fields = FieldsOf(type);
         foreach (var p in entry.EnumerateObject())
         {
-            if (p.Name == "type") continue;
-            var at = site.AtField($"{type.Name}.{p.Name}");
-            if (p.Name == "enabled")
+            var key = DocumentNames.Of(p);
+            if (key == "type") continue;
+            var at = site.AtField(type.Name).Into(key);
+            if (key == "enabled")
             {
                 component.Enabled = (bool)ReadValue(p.Value, typeof(bool), at, null)!;
                 continue;
             }
-            if (!fields.TryGetValue(p.Name, out var field))
-                throw at.Fail($"{type.Name} has no field '{p.Name}' that documents can set (public fields and [SceneField] ones)");
-            field.SetValue(component, ReadValue(p.Value, field.FieldType, at, v => field.SetValue(component, v)));
+            if (!fields.TryGetValue(key, out var field))
+                throw at.Fail($"{type.Name} has no field '{key}' that documents can set (public fields and [SceneField] ones)");
+            field.SetValue(component, ReadValue(p.Value, field.FieldType, at, MayHoldReference(field.FieldType) ? v => field.SetValue(component, v) : null));
         }
     }
 
@@ -248,9 +282,7 @@ internal sealed partial class DocumentReader
             if (target.GetComponent(a.Kind) == null) throw a.Site.Fail($"action target '{a.Path}' has no {a.Kind.Name} component");
             a.Binding.Target = target;
         }
-        _references.Clear();
-        _actions.Clear();
-        _byPath = null;
+        _pending.Clear();
     }
 
     SceneObject FindPath(string path, DocumentSite site)
@@ -258,7 +290,12 @@ internal sealed partial class DocumentReader
         SceneObject? found;
         if (path.Length == 0) found = null;
         else if (_scene == null && path == ".") found = _root;
-        else (_byPath ??= IndexPaths()).TryGetValue(path, out found);
+        else
+        {
+            if (!_pending.Indexed) IndexPaths(_pending.ByPath);
+            _pending.Indexed = true;
+            _pending.ByPath.TryGetValue(path, out found);
+        }
         return found ?? throw site.Fail(_scene != null
             ? $"no object at path '{path}' in this scene"
             : $"no object at path '{path}' inside this template (paths here start below the template root; \".\" is the root)");
@@ -269,12 +306,10 @@ internal sealed partial class DocumentReader
     /// references costs one look-up each rather than a walk over the roots. A path step takes the first
     /// object of that name, as a look-up by path does, so a later namesake (and its branch) is not reached.
     /// </summary>
-    Dictionary<string, SceneObject> IndexPaths()
+    void IndexPaths(Dictionary<string, SceneObject> index)
     {
-        var index = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         if (_scene != null) IndexLevel(_scene.RootList, null, index);
         else if (_root != null) IndexLevel(_root.ChildList, null, index);
-        return index;
     }
 
     static void IndexLevel(List<SceneObject> level, string? prefix, Dictionary<string, SceneObject> index)

@@ -10,6 +10,25 @@ namespace Pipewright.Engine;
 internal sealed partial class DocumentReader
 {
     static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> FieldMaps = new();
+    static readonly ConcurrentDictionary<(Type Kind, string Method), bool> ActionMethods = new();
+
+    /// <summary>Whether <paramref name="kind"/> has a method an action can call by <paramref name="method"/>; reflected once per pair.</summary>
+    static bool HasActionMethod(Type kind, string method) => ActionMethods.GetOrAdd((kind, method), static key =>
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        return key.Kind.GetMethods(flags).Any(m => m.Name == key.Method && m.GetParameters().Length <= 1);
+    });
+
+    /// <summary>
+    /// Whether a value of <paramref name="type"/> can hold a reference to an object, which is assigned in the
+    /// second pass; scalars, vectors, colours and actions cannot, so their fields need no later assignment.
+    /// </summary>
+    internal static bool MayHoldReference(Type type)
+    {
+        type = Nullable.GetUnderlyingType(type) ?? type;
+        return !(type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal) || type == typeof(Vector2)
+            || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion) || type == typeof(Color) || type == typeof(ActionList));
+    }
 
     /// <summary>The fields a document may set on <paramref name="type"/>, by name; a derived field hides a base one of the same name.</summary>
     internal static Dictionary<string, FieldInfo> FieldsOf(Type type) => FieldMaps.GetOrAdd(type, static t =>
@@ -41,14 +60,14 @@ internal sealed partial class DocumentReader
         if (type == typeof(double)) return json.ValueKind == JsonValueKind.Number ? json.GetDouble() : throw Wrong(json, "a number", site);
         if (type.IsEnum) return ReadEnum(json, type, site);
         if (type.IsPrimitive || type == typeof(decimal)) return ReadInteger(json, type, site);
-        if (type == typeof(Vector2)) { var v = ReadFloats(json, site, 2, 2); return new Vector2(v[0], v[1]); }
-        if (type == typeof(Vector3)) { var v = ReadFloats(json, site, 3, 3); return new Vector3(v[0], v[1], v[2]); }
-        if (type == typeof(Vector4)) { var v = ReadFloats(json, site, 4, 4); return new Vector4(v[0], v[1], v[2], v[3]); }
+        Span<float> numbers = stackalloc float[4];
+        if (type == typeof(Vector2)) { ReadFloats(json, site, 2, 2, numbers); return new Vector2(numbers[0], numbers[1]); }
+        if (type == typeof(Vector3)) { ReadFloats(json, site, 3, 3, numbers); return new Vector3(numbers[0], numbers[1], numbers[2]); }
+        if (type == typeof(Vector4)) { ReadFloats(json, site, 4, 4, numbers); return new Vector4(numbers[0], numbers[1], numbers[2], numbers[3]); }
         if (type == typeof(Quaternion))
         {
             // Three numbers are Euler degrees (z, then x, then y); four are the quaternion itself.
-            var v = ReadFloats(json, site, 3, 4);
-            return v.Length == 3 ? Rotations.Euler(v[0], v[1], v[2]) : Quaternion.Normalize(new Quaternion(v[0], v[1], v[2], v[3]));
+            return ReadFloats(json, site, 3, 4, numbers) == 3 ? Rotations.Euler(numbers[0], numbers[1], numbers[2]) : Quaternion.Normalize(new Quaternion(numbers[0], numbers[1], numbers[2], numbers[3]));
         }
         if (type == typeof(Color)) return ReadColor(json, site);
         if (type == typeof(ActionList)) return ReadActions(json, site);
@@ -72,7 +91,7 @@ internal sealed partial class DocumentReader
             foreach (var item in json.EnumerateArray())
             {
                 int at = i++;
-                array.SetValue(ReadValue(item, element, site.Into($"[{at}]"), assignLater == null ? null : v => array.SetValue(v, at)), at);
+                array.SetValue(ReadValue(item, element, site.IntoIndex(at), assignLater == null ? null : v => array.SetValue(v, at)), at);
             }
             return array;
         }
@@ -80,12 +99,12 @@ internal sealed partial class DocumentReader
         {
             var element = type.GetGenericArguments()[0];
             if (json.ValueKind != JsonValueKind.Array) throw Wrong(json, $"a list of {TypeName(element)}", site);
-            var list = (IList)Activator.CreateInstance(type, json.GetArrayLength())!;
+            var list = (IList)Activator.CreateInstance(type)!; // the parameterless constructor: one with arguments goes through the slow binder
             int i = 0;
             foreach (var item in json.EnumerateArray())
             {
                 int at = i++;
-                list.Add(ReadValue(item, element, site.Into($"[{at}]"), assignLater == null ? null : v => list[at] = v));
+                list.Add(ReadValue(item, element, site.IntoIndex(at), assignLater == null ? null : v => list[at] = v));
             }
             return list;
         }
@@ -113,9 +132,10 @@ internal sealed partial class DocumentReader
         bool canDefer = assignLater != null && !type.IsValueType;
         foreach (var p in json.EnumerateObject())
         {
-            var at = site.Into(p.Name);
-            if (!fields.TryGetValue(p.Name, out var field)) throw at.Fail($"{TypeName(type)} has no field '{p.Name}'");
-            field.SetValue(instance, ReadValue(p.Value, field.FieldType, at, canDefer ? v => field.SetValue(instance, v) : null));
+            var key = DocumentNames.Of(p);
+            var at = site.Into(key);
+            if (!fields.TryGetValue(key, out var field)) throw at.Fail($"{TypeName(type)} has no field '{key}'");
+            field.SetValue(instance, ReadValue(p.Value, field.FieldType, at, canDefer && MayHoldReference(field.FieldType) ? v => field.SetValue(instance, v) : null));
         }
         return instance;
     }
@@ -131,7 +151,7 @@ internal sealed partial class DocumentReader
         Type? kind = null;
         if (json.TryGetProperty("component", out var kindJson))
         {
-            var kindName = ReadString(kindJson, site.Into("component"));
+            var kindName = ReadToken(kindJson, site.Into("component"));
             try { kind = ComponentTypes.ResolveComponent(kindName); }
             catch (TypeNameException e) { throw site.Fail(e.Message); }
         }
@@ -149,18 +169,19 @@ internal sealed partial class DocumentReader
         int i = 0;
         foreach (var item in json.EnumerateArray())
         {
-            var at = site.Into($"[{i++}]");
+            var at = site.IntoIndex(i++);
             if (item.ValueKind != JsonValueKind.Object) throw Wrong(item, "an action {\"target\": path, \"component\": kind, \"method\": name}", at);
             OnlyKeys(item, at, "target", "component", "method");
-            string Required(string key) => item.TryGetProperty(key, out var v) ? ReadString(v, at.Into(key)) : throw at.Fail($"an action needs \"{key}\"");
-            var path = Required("target");
-            var kindName = Required("component");
-            var method = Required("method");
+            string Required(string key, bool token) => item.TryGetProperty(key, out var v)
+                ? token ? ReadToken(v, at.Into(key)) : ReadString(v, at.Into(key))
+                : throw at.Fail($"an action needs \"{key}\"");
+            var path = Required("target", token: false);
+            var kindName = Required("component", token: true);
+            var method = Required("method", token: true);
             Type kind;
             try { kind = ComponentTypes.ResolveComponent(kindName); }
             catch (TypeNameException e) { throw at.Into("component").Fail(e.Message); }
-            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-            if (!kind.GetMethods(flags).Any(m => m.Name == method && m.GetParameters().Length <= 1))
+            if (!HasActionMethod(kind, method))
                 throw at.Into("method").Fail($"{kind.Name} has no method '{method}' taking at most one argument");
             var binding = new ActionBinding { Component = kind.FullName ?? kind.Name, Method = method };
             actions.Bindings.Add(binding);
@@ -173,6 +194,10 @@ internal sealed partial class DocumentReader
 
     internal static string ReadString(JsonElement json, DocumentSite site) =>
         json.ValueKind == JsonValueKind.String ? json.GetString()! : throw Wrong(json, "a string", site);
+
+    /// <summary>A string that documents repeat (a kind, a tag, a method name), shared rather than made afresh.</summary>
+    internal static string ReadToken(JsonElement json, DocumentSite site) =>
+        json.ValueKind == JsonValueKind.String ? DocumentNames.Of(json) : throw Wrong(json, "a string", site);
 
     internal static float ReadFloat(JsonElement json, DocumentSite site) =>
         json.ValueKind == JsonValueKind.Number ? json.GetSingle() : throw Wrong(json, "a number", site);
@@ -188,30 +213,34 @@ internal sealed partial class DocumentReader
         catch (InvalidCastException) { throw site.Fail($"a field of type {TypeName(type)} can't be set from a document"); }
     }
 
+    static readonly ConcurrentDictionary<(Type Type, string Text), object> EnumValues = new();
+
     static object ReadEnum(JsonElement json, Type type, DocumentSite site)
     {
+        if (json.ValueKind == JsonValueKind.String && EnumValues.TryGetValue((type, DocumentNames.Of(json)), out var known)) return known;
         var names = Enum.GetNames(type);
         if (json.ValueKind == JsonValueKind.String)
         {
             var text = json.GetString()!;
             // Flags combine as "A, B"; numbers in strings are refused so a typo can't pass as a value.
             var parts = text.Split(',', StringSplitOptions.TrimEntries);
-            if (parts.All(p => names.Contains(p, StringComparer.Ordinal))) return Enum.Parse(type, text);
+            if (parts.All(p => names.Contains(p, StringComparer.Ordinal)))
+                return EnumValues.GetOrAdd((type, text), static key => Enum.Parse(key.Type, key.Text)); // boxed once per name
         }
         throw site.Fail($"expected one of {string.Join(", ", names)} (a {type.Name}), not {Describe(json)}");
     }
 
-    static float[] ReadFloats(JsonElement json, DocumentSite site, int min, int max)
+    /// <summary>Reads a list of <paramref name="min"/> to <paramref name="max"/> numbers into <paramref name="values"/>; returns how many.</summary>
+    static int ReadFloats(JsonElement json, DocumentSite site, int min, int max, Span<float> values)
     {
-        string expected = min == max ? $"a list of {min} numbers" : $"a list of {min} to {max} numbers";
-        if (json.ValueKind != JsonValueKind.Array) throw Wrong(json, expected, site);
+        static string Expected(int min, int max) => min == max ? $"a list of {min} numbers" : $"a list of {min} to {max} numbers";
+        if (json.ValueKind != JsonValueKind.Array) throw Wrong(json, Expected(min, max), site);
         int n = json.GetArrayLength();
-        if (n < min || n > max) throw site.Fail($"expected {expected}, not {n}");
-        var values = new float[n];
+        if (n < min || n > max) throw site.Fail($"expected {Expected(min, max)}, not {n}");
         int i = 0;
         foreach (var item in json.EnumerateArray())
-            values[i++] = item.ValueKind == JsonValueKind.Number ? item.GetSingle() : throw Wrong(json, expected, site);
-        return values;
+            values[i++] = item.ValueKind == JsonValueKind.Number ? item.GetSingle() : throw Wrong(json, Expected(min, max), site);
+        return n;
     }
 
     static Color ReadColor(JsonElement json, DocumentSite site)
@@ -226,8 +255,9 @@ internal sealed partial class DocumentReader
             }
             throw site.Fail($"'{text}' is not a colour: write \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a] in 0..1");
         }
-        var v = ReadFloats(json, site, 3, 4);
-        return new Color(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
+        Span<float> v = stackalloc float[4];
+        int n = ReadFloats(json, site, 3, 4, v);
+        return new Color(v[0], v[1], v[2], n == 4 ? v[3] : 1f);
     }
 
     // ---------------------------------------------------------------- helpers
@@ -235,7 +265,7 @@ internal sealed partial class DocumentReader
     static void OnlyKeys(JsonElement json, DocumentSite site, params string[] keys)
     {
         foreach (var p in json.EnumerateObject())
-            if (!keys.Contains(p.Name)) throw site.Fail($"unknown key '{p.Name}' here; expected {string.Join(", ", keys.Select(k => $"\"{k}\""))}");
+            if (!keys.Contains(DocumentNames.Of(p))) throw site.Fail($"unknown key '{p.Name}' here; expected {string.Join(", ", keys.Select(k => $"\"{k}\""))}");
     }
 
     static SceneLoadException Wrong(JsonElement json, string expected, DocumentSite site) => site.Fail($"expected {expected}, not {Describe(json)}");

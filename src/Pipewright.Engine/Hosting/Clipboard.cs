@@ -1,5 +1,6 @@
 namespace Pipewright.Engine;
 
+/// <summary>Finds a world's clipboard.</summary>
 public static class Clipboard
 {
     /// <summary>The world's clipboard, made in memory the first time a world without a window asks.</summary>

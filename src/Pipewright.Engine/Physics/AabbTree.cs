@@ -30,7 +30,9 @@ internal interface IBoxLeafVisitor
 /// splits, laid out depth first so a walk down the tree reads memory in order; that costs O(n log n) once
 /// per n/2 additions, O(log n) each. A leaf's first move after rest counts as an addition (a level's pieces
 /// placed after they were created leave the tree as poor as a bulk insertion does); later moves of a leaf
-/// in motion do not, so steady motion never pays for a rebuild. Queries walk an explicit stack and visitors are structs, so a warm
+/// in motion do not, so steady motion never pays for a rebuild. Once the leaves added since the last build
+/// are enough for the next query to rebuild, further leaves are not linked in one by one at all (that work
+/// would be thrown away): they wait, unlinked, for the rebuild that the next query, move or removal runs. Queries walk an explicit stack and visitors are structs, so a warm
 /// query allocates nothing. Nodes live in one array and are linked by index; freed nodes are chained
 /// through <c>Parent</c>. Items are small non-negative integers (the caller's slots); the tree keeps the
 /// leaf of each.
@@ -66,6 +68,7 @@ internal sealed class AabbTree
     int[] _movedIn = new int[64];  // item -> the build epoch of its last move; RestingEpoch while at rest
     int _epoch;                    // counts rebuilds
     int _insertsSinceBuild;
+    int _unlinked; // leaves added after the rebuild became due, waiting for it
 
     const int RestingEpoch = -1;
 
@@ -77,13 +80,21 @@ internal sealed class AabbTree
     public int LeafCount { get; private set; }
 
     /// <summary>Height of the tree (0 for a single leaf, -1 when empty).</summary>
-    public int Height => _root == Null ? -1 : _nodes[_root].Height;
+    public int Height
+    {
+        get
+        {
+            LinkWaiting();
+            return _root == Null ? -1 : _nodes[_root].Height;
+        }
+    }
 
     public void Clear()
     {
         Array.Fill(_leafOf, Null);
         _epoch = 0;
         _insertsSinceBuild = 0;
+        _unlinked = 0;
         _nodeCount = 0;
         _free = Null;
         _root = Null;
@@ -112,14 +123,24 @@ internal sealed class AabbTree
         _movedIn[item] = RestingEpoch;
         n.Item = item;
         n.Height = 0;
-        InsertLeaf(leaf);
         _leafOf[item] = leaf;
         LeafCount++;
         _insertsSinceBuild++;
+        if (_unlinked > 0 || RebuildIsDue) _unlinked++;
+        else InsertLeaf(leaf);
+    }
+
+    bool RebuildIsDue => LeafCount >= MinLeavesToRebuild && _insertsSinceBuild * 2 >= LeafCount;
+
+    /// <summary>Links the leaves waiting for a rebuild, by running it.</summary>
+    void LinkWaiting()
+    {
+        if (_unlinked > 0) Rebuild();
     }
 
     public void Remove(int item)
     {
+        LinkWaiting();
         int leaf = _leafOf[item];
         RemoveLeaf(leaf);
         FreeNode(leaf);
@@ -139,13 +160,18 @@ internal sealed class AabbTree
     {
         if (bounds.Min == _tightOf[item].Min && bounds.Max == _tightOf[item].Max) return false;
         _tightOf[item] = bounds;
-        bool resting = _movedIn[item] == RestingEpoch;
-        _movedIn[item] = _epoch;
         int leaf = _leafOf[item];
         ref var n = ref _nodes[leaf];
-        if (n.Min.X <= bounds.Min.X && n.Min.Y <= bounds.Min.Y && n.Min.Z <= bounds.Min.Z &&
-            n.Max.X >= bounds.Max.X && n.Max.Y >= bounds.Max.Y && n.Max.Z >= bounds.Max.Z)
-            return false;
+        bool inside = n.Min.X <= bounds.Min.X && n.Min.Y <= bounds.Min.Y && n.Min.Z <= bounds.Min.Z &&
+            n.Max.X >= bounds.Max.X && n.Max.Y >= bounds.Max.Y && n.Max.Z >= bounds.Max.Z;
+        if (!inside && _unlinked > 0)
+        {
+            Rebuild(); // before the move is recorded, so this move counts in the epoch it starts
+            leaf = _leafOf[item];
+        }
+        bool resting = _movedIn[item] == RestingEpoch;
+        _movedIn[item] = _epoch;
+        if (inside) return false;
         RemoveLeaf(leaf);
         n = ref _nodes[leaf];
         var ahead = Vector3.Zero;
@@ -174,8 +200,8 @@ internal sealed class AabbTree
     /// </summary>
     public void RayCast<T>(Vector3 origin, Vector3 direction, float maxDistance, ref T visitor) where T : struct, IRayLeafVisitor
     {
-        if (_root == Null) return;
         RebuildIfWorthIt();
+        if (_root == Null) return;
         var inv = new Vector3(Inverse(direction.X), Inverse(direction.Y), Inverse(direction.Z));
         var nodes = _nodes;
         var stack = _rayStack;
@@ -209,8 +235,8 @@ internal sealed class AabbTree
     /// <summary>Walks the leaves whose fat boxes overlap <paramref name="box"/>.</summary>
     public void Query<T>(in Bounds box, ref T visitor) where T : struct, IBoxLeafVisitor
     {
-        if (_root == Null) return;
         RebuildIfWorthIt();
+        if (_root == Null) return;
         var stack = _stack;
         int top = 0;
         stack[top++] = _root;
@@ -230,6 +256,7 @@ internal sealed class AabbTree
     /// <summary>Checks links, heights and enclosure of every node; for tests.</summary>
     internal void Validate()
     {
+        LinkWaiting();
         if (_root == Null) return;
         if (_nodes[_root].Parent != Null) throw new InvalidOperationException("root has a parent");
         int leaves = ValidateNode(_root);
@@ -474,14 +501,14 @@ internal sealed class AabbTree
 
     void RebuildIfWorthIt()
     {
-        if (LeafCount < MinLeavesToRebuild || _insertsSinceBuild * 2 < LeafCount) return;
-        Rebuild();
+        if (_unlinked > 0 || RebuildIsDue) Rebuild();
     }
 
     /// <summary>Rebuilds the whole tree top-down by binned surface-area splits, nodes in depth-first order.</summary>
     internal void Rebuild()
     {
         _insertsSinceBuild = 0;
+        _unlinked = 0;
         int epoch = _epoch++;
         if (_buildLeaves.Length < LeafCount) _buildLeaves = new (int, Vector3)[LeafCount];
         int count = 0;
@@ -500,7 +527,8 @@ internal sealed class AabbTree
         }
         if (count < 2)
         {
-            if (count == 1) FixUpwards(_nodes[_buildLeaves[0].Node].Parent);
+            _root = count == 1 ? _buildLeaves[0].Node : Null;
+            if (count == 1) _nodes[_root].Parent = Null;
             return;
         }
         int needed = 2 * count - 1;

@@ -33,20 +33,41 @@ internal static class Cloner
     /// <summary>Copies <paramref name="original"/>'s tree under <paramref name="parent"/> in <paramref name="scene"/>; with no scene the copy is a template.</summary>
     internal static SceneObject Copy(World world, SceneObject original, Scene? scene, SceneObject? parent)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CopyTree(world, original, scene, parent, map);
-        object? Remap(object? value) => value != null && map.TryGetValue(value, out var mapped) ? mapped : value;
-        foreach (var (from, to) in map.ToArray())
+        // A level copies thousands of small trees: the working map and list are kept for the next copy
+        // (a copy made while another is under way, from a component's constructor, gets its own).
+        var work = _spare ?? new CopyWork();
+        _spare = null;
+        try
         {
-            if (from is not Component source) continue;
-            var target = (Component)to;
-            foreach (var field in SceneFields(source.GetType()))
-                field.SetValue(target, CopyValue(field.GetValue(source), Remap));
+            var copy = CopyTree(world, original, scene, parent, work.Map, work.Components);
+            foreach (var (source, target) in work.Components)
+            {
+                foreach (var field in SceneFields(source.GetType()))
+                    field.SetValue(target, CopyValue(field.GetValue(source), work.Remap));
+            }
+            return copy;
         }
-        return copy;
+        finally
+        {
+            work.Map.Clear();
+            work.Components.Clear();
+            _spare = work;
+        }
     }
 
-    static SceneObject CopyTree(World world, SceneObject source, Scene? scene, SceneObject? parent, Dictionary<object, object> map)
+    [ThreadStatic] static CopyWork? _spare;
+
+    /// <summary>What one copy works with: the map from originals to their copies, and the copied components.</summary>
+    sealed class CopyWork
+    {
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Component From, Component To)> Components = new();
+        public readonly Func<object?, object?> Remap;
+
+        public CopyWork() => Remap = value => value != null && Map.TryGetValue(value, out var mapped) ? mapped : value;
+    }
+
+    static SceneObject CopyTree(World world, SceneObject source, Scene? scene, SceneObject? parent, Dictionary<object, object> map, List<(Component From, Component To)> components)
     {
         var o = scene != null ? scene.CreateObject(source.Name, parent) : world.CreateTemplate(source.Name, parent);
         o.Tag = source.Tag;
@@ -64,9 +85,10 @@ internal static class Cloner
             clone.Enabled = c.Enabled;
             o.AttachComponent(clone);
             map[c] = clone;
+            components.Add((c, clone));
         }
-        foreach (var child in source.Children)
-            if (!child.IsDestroyed) CopyTree(world, child, scene, o, map);
+        foreach (var child in source.ChildList)
+            if (!child.IsDestroyed) CopyTree(world, child, scene, o, map, components);
         return o;
     }
 
@@ -86,7 +108,7 @@ internal static class Cloner
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                var copy = (IList)Activator.CreateInstance(value.GetType())!; // the parameterless constructor: one with arguments goes through the slow binder
                 foreach (var item in list) copy.Add(CopyValue(item, remap));
                 return copy;
             }

@@ -190,10 +190,19 @@ public sealed class SceneObject
     {
         var list = new List<T>();
         if (!includeInactive && !ActiveInHierarchy) return list;
-        foreach (var o in SelfAndDescendants(includeInactive))
-            foreach (var c in o._components)
-                if (c is T t && !c.DestroyCalled) list.Add(t);
+        CollectBelow(this, includeInactive, list);
         return list;
+    }
+
+    // A plain recursive walk: scene-wide look-ups pass every object, and nested iterators would cost one
+    // enumerator per object and level.
+    static void CollectBelow<T>(SceneObject o, bool includeInactive, List<T> list) where T : class
+    {
+        if (o.IsDestroyed || (!includeInactive && !o._activeSelf)) return;
+        foreach (var c in o._components)
+            if (c is T t && !c.DestroyCalled) list.Add(t);
+        var children = o._children;
+        for (int i = 0; i < children.Count; i++) CollectBelow(children[i], includeInactive, list);
     }
 
     /// <summary>First component of kind <typeparamref name="T"/> on this object or its ancestors.</summary>

@@ -167,6 +167,7 @@ public sealed class UiFocus
 
     internal void Clear()
     {
+        Suspended = false; // a scene's own use of the keys goes with it
         Current = null;
         Visible = false;
         _taken.Clear();

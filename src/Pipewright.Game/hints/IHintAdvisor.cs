@@ -30,4 +30,11 @@ public interface IHintAdvisor
 
     /// <summary>The next action from the board as it stands, after the supply picks <paramref name="picks"/> (0 for place "1") in order.</summary>
     HintAnswer Advise(World world, IReadOnlyList<int> picks);
+
+    /// <summary>
+    /// The same answer, worked out off the frame: the board is read now, on the world's thread, and a
+    /// search runs elsewhere, so the game keeps drawing while it looks. The task touches no component;
+    /// the caller takes its answer on the world's thread. <paramref name="cancel"/> calls the search off.
+    /// </summary>
+    Task<HintAnswer> AdviseAsync(World world, IReadOnlyList<int> picks, CancellationToken cancel) => Task.FromResult(Advise(world, picks));
 }

@@ -14,6 +14,11 @@ namespace Pipewright.Game.Hints;
 /// Restart. A press while pieces fly or turn is answered once the board has settled. Asking never
 /// changes the board.
 /// </summary>
+/// <remarks>
+/// A search is worked out off the frame (<see cref="IHintAdvisor.AdviseAsync"/>): the board is read
+/// here, the answer is taken in a later frame, on this thread, when it is ready, and the game draws
+/// on meanwhile. A pick, the level's end or the scene's end calls a search that is still running off.
+/// </remarks>
 public sealed class LevelHint : InjectedMono
 {
     /// <summary>Game time after the last pick or turn before the board counts as settled (the pick block, the flight, the scans).</summary>
@@ -40,6 +45,11 @@ public sealed class LevelHint : InjectedMono
     bool _begun, _pending, _finished;
     double _lastChange;
     SequenceHandle? _hide;
+    Task<HintAnswer>? _answering;
+    CancellationTokenSource? _cancel;
+
+    /// <summary>The search under way, or null: it ends with an answer taken in the first frame after.</summary>
+    public Task<HintAnswer>? Answering => _answering;
 
     /// <summary>The answer shown last, or null before the first.</summary>
     public HintAnswer? Shown { get; private set; }
@@ -51,7 +61,7 @@ public sealed class LevelHint : InjectedMono
     {
         _signalBus.Sub<PipesCountUI.OnrefreshPipesCount>(OnCount);
         _signalBus.Sub<RotationUI.OnRotatePipe>(_ => _lastChange = World.Time.Now);
-        _signalBus.Sub<FinishLevelHandler.FinishSignal>(_ => { _finished = true; Hide(); });
+        _signalBus.Sub<FinishLevelHandler.FinishSignal>(_ => { _finished = true; CallOff(); Hide(); });
         Hide();
     }
 
@@ -69,6 +79,8 @@ public sealed class LevelHint : InjectedMono
             BeginOnce();
             _picks.Add(slot);
             _lastChange = World.Time.Now;
+            // An answer for the board before this pick would point at the wrong piece.
+            CallOff();
             Hide();
         }
         _counts[slot] = signal.CurrentCount;
@@ -76,8 +88,29 @@ public sealed class LevelHint : InjectedMono
 
     protected override void OnFrame()
     {
+        // H asks as the button does; not behind the pause panel, where the level's clock stands still.
+        if (World.Input.GetKeyDown(Key.H) && World.Time.Scale > 0f)
+        {
+            World.Ui.Focus.Hide();
+            Show();
+        }
         if (_picks.Count == 0) BeginOnce();
+        if (_answering is { IsCompleted: true } done) Take(done);
         if (_pending && Settled) Answer();
+    }
+
+    protected override void OnDestroy()
+    {
+        CallOff();
+        base.OnDestroy();
+    }
+
+    void CallOff()
+    {
+        _cancel?.Cancel();
+        _cancel?.Dispose();
+        _cancel = null;
+        _answering = null;
     }
 
     // The advisor measures the supply and the standing pieces once they stand, before the first pick.
@@ -93,7 +126,7 @@ public sealed class LevelHint : InjectedMono
     /// <summary>The Hint button: answers now, or once the board has settled.</summary>
     public void Show()
     {
-        if (_finished) return;
+        if (_finished || _answering != null) return;
         _pending = true;
         if (Settled) Answer();
     }
@@ -101,7 +134,31 @@ public sealed class LevelHint : InjectedMono
     void Answer()
     {
         _pending = false;
-        var answer = _advisor != null && _begun ? _advisor.Advise(World, _picks) : new HintAnswer(HintAction.Unknown);
+        if (_advisor == null || !_begun)
+        {
+            Display(new HintAnswer(HintAction.Unknown));
+            return;
+        }
+        _cancel = new CancellationTokenSource();
+        _answering = _advisor.AdviseAsync(World, _picks, _cancel.Token);
+        // A board on the recorded way is answered at once, in this frame.
+        if (_answering.IsCompleted) Take(_answering);
+    }
+
+    // On the world's thread: the search's result, shown; its task touched no component.
+    void Take(Task<HintAnswer> done)
+    {
+        CallOff();
+        if (done.IsCompletedSuccessfully) Display(done.Result);
+        else
+        {
+            if (done.Exception is { } e) World.Log.Error($"{this}: the hint's search failed: {e.InnerException ?? e}");
+            Display(new HintAnswer(HintAction.Unknown));
+        }
+    }
+
+    void Display(HintAnswer answer)
+    {
         Shown = answer;
         Node? target = answer.Action switch
         {

@@ -38,7 +38,7 @@ public sealed record Difficulty(int Pieces, int Turns, double WinChance, int Cho
         (Math.Pow(2, -BandBits * band), Math.Pow(2, -BandBits * (band - 1)));
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"{Pieces} pieces, {Turns} turns, W {WinChance.ToString(WinChance >= 0.01 ? "0.00" : "0.0###", CultureInfo.InvariantCulture)}, choices {Choices}, difficulty {Score:0.0}");
+        $"{Pieces} pieces, {Turns} turns, W {WinChance.ToString(WinChance >= 0.01 ? "0.00" : WinChance >= 0.0001 ? "0.0###" : "0.0E+0", CultureInfo.InvariantCulture)}, choices {Choices}, difficulty {Score:0.0}");
 
     /// <summary>
     /// The level's rating, the same under every seed: measured on the pieces as the map gives them

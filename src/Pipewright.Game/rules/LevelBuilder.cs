@@ -300,14 +300,25 @@ public static class LevelBuilder
 
     static JsonArray Vec2(float x, float y) => new(Round(x), Round(y));
 
-    // An orthographic camera looking along +X that frames the board and the supply below it.
+    /// <summary>
+    /// Share of the portrait screen's height, from its top, that the frame's top bar covers: its two
+    /// rows of buttons end 300 reference pixels down; 20 more keep the board clear of them.
+    /// </summary>
+    public const float HudShare = 320f / ReferenceHeight;
+
+    // An orthographic camera looking along +X that frames the board and the supply below it. The bar's
+    // buttons keep their size on the screen whatever the board's, so the room above the board is a share
+    // of the screen, not a number of rows: the board's top edge ends below the bar on every board.
     static (Vector3 Centre, float Half) Framing(BoardMap map)
     {
-        // Room above the board for the two rows of the frame's top bar, below the supply for its counts.
-        float top = 0.5f + 2f, bottom = -map.Rows - BoardLayout.SupplyRowsBelow + 1 - 0.5f - 1.5f;
+        // Below the supply, room for its counts.
+        float top = 0.5f, bottom = -map.Rows - BoardLayout.SupplyRowsBelow + 1 - 0.5f - 1.5f;
         float width = Math.Max(map.Columns, 5) + 1f;
-        float half = Math.Max((top - bottom) / 2f, width / 2f / Aspect);
-        return (new Vector3(-20, (top + bottom) / 2f, -(map.Columns - 1) / 2f), half);
+        float height = Math.Max((top - bottom) / (1 - HudShare), width / Aspect);
+        // The band from the counts up to the bar's lower edge holds everything; extra height is shared
+        // above and below it.
+        float bandTop = top + HudShare * height;
+        return (new Vector3(-20, (bandTop + bottom) / 2f, -(map.Columns - 1) / 2f), height / 2f);
     }
 
     // The frame's camera looks along +X; the level sets where it stands and how much it shows.

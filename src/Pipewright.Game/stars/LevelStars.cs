@@ -30,6 +30,14 @@ public sealed class LevelStars : InjectedMono
     {
         if (!signal.IsWin || Stars > 0) return;
         var level = _catalogue?.Find(World.Scene.Name);
+        if (level == null && _watcher != null && GeneratedLevels.Of(World).BestOf(World) is { } generated)
+        {
+            // A generated level has no recorded way: its best is worked out for this run's supply.
+            Stars = StarRating.Rate(_watcher.Picks, _watcher.Turns, generated.Pieces, generated.Turns);
+            World.Log.Info($"{World.Scene.Name}: {Stars} stars ({_watcher.Picks} pieces, {_watcher.Turns} turns; the best needs {generated.Pieces} and {generated.Turns}).");
+            Keep(World.Scene.Name);
+            return;
+        }
         if (level == null && _watcher != null && PlayedMapLevel.Running(World) is { } played)
         {
             RateAgainstSolver(played, _watcher);

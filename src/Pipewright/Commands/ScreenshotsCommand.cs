@@ -151,7 +151,9 @@ public static class ScreenshotsCommand
         bool isProgram = self != null && Path.GetFileNameWithoutExtension(self) == program.GetName().Name;
         if (!isProgram) self = self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
         var start = new ProcessStartInfo(self!) { RedirectStandardError = true, RedirectStandardOutput = true };
-        if (!isProgram) start.ArgumentList.Add(program.Location);
+        // Under the runtime host the program is the assembly beside it (a single-file build has no
+        // assembly path at all, but there the process is the program itself).
+        if (!isProgram) start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program.GetName().Name + ".dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start) ?? throw new IOException($"cannot start {self}");
         var err = process.StandardError.ReadToEndAsync();

@@ -206,6 +206,28 @@ public class SceneDocumentTests
         Assert.Equal(2, host.World.Find("Door")!.GetComponent<Gadget>()!.Pokes);
     }
 
+    [Fact]
+    public void Escaped_keys_and_kinds_read_as_written_and_a_byte_order_mark_is_skipped()
+    {
+        using var content = new ContentFixture();
+        // Keys and kinds are shared between objects by their bytes: escaped ones must still read as their text.
+        Directory.CreateDirectory(Path.Combine(content.Directory, "scenes"));
+        File.WriteAllText(Path.Combine(content.Directory, "scenes", "main.scene.json"), """
+            {"objects": [
+              {"name": "A", "tag": "Pl\u0061yer", "components": [{"type": "G\u0061dget", "L\u0061bel": "x\ty", "Count": 1}]},
+              {"name": "B", "tag": "Player", "components": [{"type": "Gadget", "Label": "Player", "Count": 2}]}
+            ]}
+            """, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        var (host, _) = content.Open();
+        Assert.True(host.World.LoadSceneNow("main"));
+
+        var a = host.World.Find("A")!;
+        var b = host.World.Find("B")!;
+        Assert.Equal(("Player", "Player"), (a.Tag, b.Tag));
+        Assert.Equal(("x\ty", 1), (a.GetComponent<Gadget>()!.Label, a.GetComponent<Gadget>()!.Count));
+        Assert.Equal(("Player", 2), (b.GetComponent<Gadget>()!.Label, b.GetComponent<Gadget>()!.Count));
+    }
+
     public static TheoryData<string, string, string[]> BrokenDocuments => new()
     {
         // name, the broken scene file's text, what the message must name
@@ -238,6 +260,7 @@ public class SceneDocumentTests
         { "action on a missing target", """{"objects": [{"name": "A", "components": [{"type": "Gadget", "OnPoke": [{"target": "B", "component": "Gadget", "method": "Poke"}]}]}]}""", new[] { "Gadget.OnPoke[0].target", "'B'" } },
         { "template holding a copy of itself", """{"objects": [{"template": "loop"}]}""", new[] { "templates/loop.template.json", "'Loop/loop'", "copy of itself" } },
         { "broken template", """{"objects": [{"template": "bad"}]}""", new[] { "templates/bad.template.json", "'Bad'", "Marker.Nope" } },
+        { "wrong value deep inside a list", """{"objects": [{"name": "A", "components": [{"type": "Gadget", "Steps": [{"Where": {"ref": 5}}]}]}]}""", new[] { "'A'", "Gadget.Steps[0].Where.ref" } },
         { "name that escapes the content folder", """{"objects": [{"template": "../scenes/good"}]}""", new[] { "'template'", "bare file name" } },
     };
 
