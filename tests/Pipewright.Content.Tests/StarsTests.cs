@@ -56,7 +56,7 @@ public class StarsTests
     public void The_fewest_moves_earn_three_stars_however_the_supply_pieces_were_turned()
     {
         // Another seed turns the supply pieces otherwise, so the fewest turns differ from the recorded run's.
-        // Level 9's supply arrives by chance (levels 11-30 fix their arrivals).
+        // Level 6's supply arrives by chance (levels 11-30 fix their arrivals).
         var map = MapParser.ReadFile(Repository.Map("06"));
         var recorded = Recorded("06");
         var turns = new List<int>();
