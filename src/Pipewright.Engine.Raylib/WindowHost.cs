@@ -184,7 +184,16 @@ public sealed class WindowHost : IDisposable
         _assets.Preload(world.Scene);
     }
 
-    void OnSceneLoaded(Scene scene) => _assets.Preload(scene);
+    void OnSceneLoaded(Scene scene)
+    {
+        _assets.Preload(scene);
+        _loadedThisFrame = true;
+    }
+
+    // A scene loaded at the end of this frame's update has run none of its own steps yet (its first-frame
+    // set-up, its first frame): drawing it now would show it unfinished, so the screen keeps the last
+    // picture for one more frame, as engines run a scene's start before its first render.
+    bool _loadedThisFrame;
 
     World Attached => _world ?? throw new InvalidOperationException($"No world; call {nameof(Attach)} first.");
 
@@ -267,6 +276,9 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Seconds the last <see cref="RunFrame"/> spent in the world's update, and in drawing and presenting.</summary>
     public double LastUpdateTime { get; private set; }
+
+    /// <summary>Whether the last <see cref="RunFrame"/> drew and presented a picture.</summary>
+    public bool Presented { get; private set; }
     public double LastDrawTime { get; private set; }
 
     /// <summary>
@@ -275,22 +287,26 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public double RunFrame(Action? beforePresent = null)
     {
+        _loadedThisFrame = false;
         if (FixedStep is { } step) Update(step);
         else Update();
         LastUpdateTime = _clock.WorkTime;
+        Presented = false;
         // A window in the background is drawn a few times a second; the world keeps its pace. A
         // scripted run (a fixed step) and a frame with a picture to take are always drawn.
         bool background = !RL.IsWindowFocused() || RL.IsWindowMinimized();
-        if (beforePresent == null && _dumpPath == null && FixedStep == null && !BackgroundPacing.ShouldDraw(background, _clock.Now, _lastDrawn))
+        bool unfinished = _loadedThisFrame && beforePresent == null && _dumpPath == null;
+        if (unfinished || (beforePresent == null && _dumpPath == null && FixedStep == null && !BackgroundPacing.ShouldDraw(background, _clock.Now, _lastDrawn)))
         {
             RL.PollInputEvents(); // EndDrawing would have; the window must still see focus, keys and the close button
             LastDrawTime = 0;
             double idle = _clock.WorkTime;
-            _clock.WaitForNextFrame(Attached.Time.TargetFrameRate);
+            if (FixedStep == null) _clock.WaitForNextFrame(Attached.Time.TargetFrameRate);
             return idle;
         }
         _lastDrawn = _clock.Now;
         Draw(beforePresent);
+        Presented = true;
         double work = _clock.WorkTime;
         LastDrawTime = work - LastUpdateTime;
         if (FixedStep == null) _clock.WaitForNextFrame(Attached.Time.TargetFrameRate);

@@ -91,7 +91,14 @@ public sealed class WindowFitTests
     static ChildProgram.Result Play(VirtualScreen screen, string data, params string[] more)
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = screen.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1", ["XAUTHORITY"] = null };
-        var run = ChildProgram.Run(env, ["--scene", "first", "--frames", "5", "--log", "--data-dir", data, .. more]).GetAwaiter().GetResult();
+        string[] args = ["--scene", "first", "--frames", "5", "--log", "--data-dir", data, .. more];
+        var run = ChildProgram.Run(env, args).GetAwaiter().GetResult();
+        // A server just started, on a loaded machine, can refuse its first connection; that alone is tried again.
+        for (int again = 0; again < 2 && run.Code == 1 && run.Err.Contains("Cannot open a window"); again++)
+        {
+            Thread.Sleep(500);
+            run = ChildProgram.Run(env, args).GetAwaiter().GetResult();
+        }
         Assert.True(run.Code == 0, run.Err);
         return run;
     }

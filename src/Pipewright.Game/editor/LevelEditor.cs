@@ -81,8 +81,6 @@ public sealed class LevelEditor : Component
 
     protected override void OnFrame()
     {
-        // The arrows, Space and Enter are the editor's own cursor keys; the menus' focus leaves them be.
-        World.Ui.Focus.Suspended = true;
         TakeCheck();
         Keys();
         Pointer();
