@@ -23,7 +23,8 @@ public sealed class PausePanel : InjectedMono
 
     protected override void OnFrame()
     {
-        if (World.Input.GetKeyDown(Key.Escape)) Toggle();
+        // With the settings panel open, Escape closes that panel instead.
+        if (World.Input.GetKeyDown(Key.Escape) && World.FindFirst<Settings.SettingsHandler>() is not { IsOpen: true }) Toggle();
     }
 
     public void Toggle()

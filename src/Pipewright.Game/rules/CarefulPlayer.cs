@@ -36,10 +36,13 @@ public static class CarefulPlayer
     /// <summary>States one arrival's graph may hold before the measure gives up.</summary>
     public const int MaxStates = 500_000;
 
-    /// <summary>Measures a level whose supply pieces turn as <paramref name="pieces"/> says, over every arrival of them.</summary>
+    /// <summary>
+    /// Measures a level whose supply pieces turn as <paramref name="pieces"/> says, over every arrival
+    /// of the ones the map leaves to chance (a slot whose map fixes its arrival keeps it).
+    /// </summary>
     /// <exception cref="InvalidOperationException">A graph passed <paramref name="maxStates"/>.</exception>
     public static PlayMeasure Measure(BoardMap map, LevelPieces pieces, int maxStates = MaxStates) =>
-        Measure(map, Arrivals(pieces).ToArray(), maxStates);
+        Measure(map, Arrivals(pieces, map).ToArray(), maxStates);
 
     /// <summary>
     /// Measures the level over the given arrivals of its supply only, each as likely: one for a map
@@ -85,13 +88,15 @@ public static class CarefulPlayer
 
     /// <summary>
     /// The same level with each supply piece arrived turned 0..3 quarter turns further than
-    /// <paramref name="pieces"/> has it: all 64, each as likely as any other.
+    /// <paramref name="pieces"/> has it, each as likely as any other: 64 when the arrival is all
+    /// chance, one when <paramref name="map"/> fixes every slot's.
     /// </summary>
-    public static IEnumerable<LevelPieces> Arrivals(LevelPieces pieces)
+    public static IEnumerable<LevelPieces> Arrivals(LevelPieces pieces, BoardMap? map = null)
     {
-        for (int a = 0; a < 4; a++)
-            for (int b = 0; b < 4; b++)
-                for (int c = 0; c < 4; c++)
+        int Ways(int slot) => map?.Supply[slot].Arrival != null ? 1 : 4;
+        for (int a = 0; a < Ways(0); a++)
+            for (int b = 0; b < Ways(1); b++)
+                for (int c = 0; c < Ways(2); c++)
                     yield return pieces with { Supply = [Shifted(pieces.Supply[0], a), Shifted(pieces.Supply[1], b), Shifted(pieces.Supply[2], c)] };
     }
 

@@ -22,8 +22,8 @@ public sealed class LevelGenerationException(int seed, int band, int attempts)
 /// Makes a new level from a seed and a band of difficulty (<see cref="Difficulty.BandOf"/>: band 1 is
 /// as hard as the first five levels, each band after it quarters the careful player's chance). It
 /// draws a board — a route from the source to the drain, decoy places beside it, rocks, perhaps a
-/// pipe standing from the start, and a supply for the route — then proves it can be won whichever way
-/// the supply pieces arrive, rates it, and refuses it when it is outside the band, drawing again. The
+/// pipe standing from the start, and a supply for the route, each supply piece arriving at a fixed turn
+/// — then proves it can be won, rates it, and refuses it when it is outside the band, drawing again. The
 /// same seed and band always make the same level: the draws come from a generator of our own
 /// (SplitMix64), not the runtime's, whose sequence may change between versions.
 /// </summary>
@@ -73,7 +73,7 @@ public static class LevelGenerator
 
     enum Verdict { Inside, TooEasy, Refused }
 
-    /// <summary>The level's rating when it can be won whichever way its supply arrives and lies inside <paramref name="band"/>; null when it is refused.</summary>
+    /// <summary>The level's rating when it can be won (under every arrival its map leaves to chance) and lies inside <paramref name="band"/>; null when it is refused.</summary>
     public static Difficulty? Rate(BoardMap map, int band) => Judge(map, band, out var difficulty, out _) == Verdict.Inside ? difficulty : null;
 
     // shortBy: how many bands too easy a board was found.
@@ -84,16 +84,11 @@ public static class LevelGenerator
         var pieces = LevelPieces.FromMap(map);
         try
         {
-            // Four arrivals first: a board outside the band, or lost for good, goes before the full measure.
-            var first = CarefulPlayer.Measure(map, CarefulPlayer.FourArrivals(pieces), StatesFor(band));
-            if (first.WorstArrival <= 0) return Verdict.Refused;
-            int firstBand = Difficulty.BandOf(first.WinChance);
-            if (firstBand < band) { shortBy = band - firstBand; return Verdict.TooEasy; }
-            if (firstBand > band) return Verdict.Refused;
-            if (band >= ChoicesFromBand && first.Choices < LevelCurve.MinChoices) return Verdict.Refused;
             var play = CarefulPlayer.Measure(map, pieces, StatesFor(band));
             if (play.WorstArrival <= 0) return Verdict.Refused;
-            if (Difficulty.BandOf(play.WinChance) != band) return Verdict.Refused;
+            int found = Difficulty.BandOf(play.WinChance);
+            if (found < band) { shortBy = band - found; return Verdict.TooEasy; }
+            if (found > band) return Verdict.Refused;
             if (band >= ChoicesFromBand && play.Choices < LevelCurve.MinChoices) return Verdict.Refused;
             difficulty = new Difficulty(play.BestPieces, play.BestTurns, play.WinChance, play.Choices);
             return Verdict.Inside;
@@ -110,10 +105,10 @@ public static class LevelGenerator
             2 => new(3, 5, 3, 0, 1, 1, false, 1, false),
             3 => new(4, 6, 4, 1, 1, 1, false, 1, false),
             4 => new(4, 6, 5, 1, 2, 2, true, 1, false),
-            5 => new(5, 7, 7, 2, 4, 4, true, 0, true),
-            6 => new(6, 8, 10, 2, 5, 4, true, 0, true),
+            5 => new(5, 7, 7, 2, 5, 1, true, 0, true),
+            6 => new(6, 8, 8, 2, 8, 1, true, 0, true),
             // Past the shipped bands: longer routes and more traps, a band at a time.
-            _ => new(6, 8, Math.Min(7 + (band - 6), 14), 2, Math.Min(4 + (band - 6), 8), Math.Min(4 + (band - 6), 8), true, 0, true),
+            _ => new(6, 8, Math.Min(8 + (band - 6), 14), 2, Math.Min(8 + (band - 6), 14), 1, true, 0, true),
         };
     }
 
@@ -196,19 +191,22 @@ public static class LevelGenerator
             (slots[i], slots[j]) = (slots[j], slots[i]);
         }
 
-        draft.Slots.AddRange(slots);
+        // Every supply piece arrives at a fixed turn, drawn here: the level is the same puzzle in every
+        // run, and its rating is one graph rather than one for each of the 64 random arrivals.
+        foreach (var (kind, count) in slots)
+            draft.Slots.Add((kind, count, kind == PieceKind.Straight ? "-|"[random.Next(2)] : "LJ7F"[random.Next(4)]));
         return draft;
     }
 
     /// <summary>A board being drawn: its cells, its route and its supply.</summary>
-    sealed record Draft(string Title, char[,] Cells, List<(int R, int C)> Route, List<(PieceKind Kind, int Count)> Slots)
+    sealed record Draft(string Title, char[,] Cells, List<(int R, int C)> Route, List<(PieceKind Kind, int Count, char Arrival)> Slots)
     {
         public string Text()
         {
             var text = new StringBuilder();
             text.Append("title: ").Append(Title).Append('\n');
             text.Append("supply: ").Append(string.Join(", ", Slots.Select(s =>
-                (s.Kind == PieceKind.Straight ? "straight " : "elbow ") + s.Count.ToString(CultureInfo.InvariantCulture)))).Append('\n');
+                (s.Kind == PieceKind.Straight ? "straight " : "elbow ") + s.Count.ToString(CultureInfo.InvariantCulture) + " as " + s.Arrival))).Append('\n');
             text.Append("\nboard:\n");
             for (int r = 0; r < Cells.GetLength(0); r++)
             {
@@ -227,7 +225,7 @@ public static class LevelGenerator
     static bool AddTrap(SplitMix random, Draft draft)
     {
         for (int tries = 0; tries < 12; tries++)
-            if (random.Next(3) > 0 ? AddDecoy(random, draft) : AddRock(random, draft)) return true;
+            if (random.Next(6) > 0 ? AddDecoy(random, draft) : AddRock(random, draft)) return true;
         return false;
     }
 

@@ -47,6 +47,8 @@ public sealed class SettingsHandler : Component
 
     protected override void OnAfterFrame()
     {
+        // Escape (a gamepad's B) backs out of the panel; after the frame, so the pause panel has seen it open and left the key alone.
+        if (_isOpen && World.Input.GetKeyDown(Key.Escape)) { CloseView(); return; }
         if (!_isOpen || !World.Input.PointerWentUp) return;
         if (!UiHelper.IsOnUi()) CloseView();
         UpdateView();

@@ -296,5 +296,4 @@ public sealed class GridSceneTests
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
-
 }
