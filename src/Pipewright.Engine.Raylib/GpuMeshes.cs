@@ -22,7 +22,7 @@ internal sealed class GpuMeshes : IDisposable
         public int LastUsed;
     }
 
-    readonly Raylib_cs.Mesh?[] _primitives = new Raylib_cs.Mesh?[(int)Engine.Primitive.Mesh];
+    readonly Raylib_cs.Mesh?[] _primitives = new Raylib_cs.Mesh?[(int)Engine.Primitive.Mesh * PrimitiveMeshes.DetailLevels];
     readonly Dictionary<Mesh, Built> _built = new(ReferenceEqualityComparer.Instance);
     readonly List<Mesh> _stale = new();
     int _frame;
@@ -30,19 +30,27 @@ internal sealed class GpuMeshes : IDisposable
     /// <summary>How many built meshes have been uploaded (tests see re-uploads).</summary>
     public int Uploads { get; private set; }
 
-    public Raylib_cs.Mesh Shape(Primitive shape)
+    /// <summary>A primitive shape at its finest.</summary>
+    public Raylib_cs.Mesh Shape(Primitive shape) => Shape(shape, PrimitiveMeshes.DetailLevels - 1);
+
+    /// <summary>A primitive shape at a level of detail (see <see cref="PrimitiveMeshes.Get(Primitive, int)"/>).</summary>
+    public Raylib_cs.Mesh Shape(Primitive shape, int detail)
     {
-        ref var slot = ref _primitives[(int)shape];
-        slot ??= Upload(PrimitiveMeshes.Get(shape));
+        if (!PrimitiveMeshes.IsRound(shape)) detail = PrimitiveMeshes.DetailLevels - 1; // one upload for the flat ones
+        ref var slot = ref _primitives[(int)shape * PrimitiveMeshes.DetailLevels + detail];
+        slot ??= Upload(PrimitiveMeshes.Get(shape, detail));
         return slot.Value;
     }
 
-    /// <summary>The GPU copy of what <paramref name="m"/> draws, or false for a built mesh with no triangles.</summary>
-    public bool TryGet(MeshRenderer m, out Raylib_cs.Mesh mesh)
+    /// <summary>
+    /// The GPU copy of what <paramref name="m"/> draws, a primitive at level of <paramref name="detail"/>,
+    /// or false for a built mesh with no triangles.
+    /// </summary>
+    public bool TryGet(MeshRenderer m, int detail, out Raylib_cs.Mesh mesh)
     {
         if (m.Shape != Engine.Primitive.Mesh)
         {
-            mesh = Shape(m.Shape);
+            mesh = Shape(m.Shape, detail);
             return true;
         }
         mesh = default;

@@ -74,8 +74,8 @@ public static class Looks
         for (var r = renderer; r != null; r = BlockParent(r))
         {
             var block = r.PropertyBlock;
-            if (block.Colors.TryGetValue(name, out var c)) return c.ToVector4();
-            if (block.Vectors.TryGetValue(name, out var v)) return v;
+            if (block.TryGetColor(name, out var c)) return c.ToVector4();
+            if (block.TryGetVector(name, out var v)) return v;
         }
         var m = renderer.DrawMaterial;
         if (m != null)

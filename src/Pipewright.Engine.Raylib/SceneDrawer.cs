@@ -169,6 +169,7 @@ public sealed class SceneDrawer : IDisposable
     void DrawCamera(World world, Camera camera, int width, int height)
     {
         BeginCamera(camera, width, height);
+        MeasureScreen(camera, width, height);
         _recorder?.Camera();
         _programs.SetFrame(camera, Sun, Ambient, (float)world.Time.Now);
 
@@ -327,13 +328,74 @@ public sealed class SceneDrawer : IDisposable
 
     void DrawMesh(MeshRenderer m)
     {
-        if (!_meshes.TryGet(m, out var mesh)) return;
         var model = ModelMatrix(m);
         if (model.GetDeterminant() == 0f) return; // a zero scale shows nothing
-        var program = _programs.ForMesh(m.DrawMaterial?.Shader);
+        var shader = m.DrawMaterial?.Shader;
+        // The engine's own kinds draw each vertex where the model matrix puts it, so a mesh wholly outside
+        // the view is skipped; a game's kinds may move vertices (bending, waves) and are always drawn.
+        if (m.Shape != Primitive.Mesh && (shader == null || ShaderKinds.BuiltIn.Contains(shader))
+            && OutsideView(model, PrimitiveMeshes.BoundingRadius(m.Shape))) return;
+        int detail = PrimitiveMeshes.IsRound(m.Shape) ? PrimitiveMeshes.DetailFor(RadiusOnScreen(model)) : 0;
+        if (!_meshes.TryGet(m, detail, out var mesh)) return;
+        var program = _programs.ForMesh(shader);
         Prepare(program, m, Color.White);
         RL.DrawMesh(mesh, program.Material, ToRaylib(model));
         _recorder?.Mesh(mesh, Looks.Resolve(m, Color.White), ToRaylib(model), null);
+    }
+
+    // The camera being drawn, for sizes on screen: its place, and pixels per unit at unit distance
+    // (perspective) or at any distance (orthographic).
+    // The view's half extents are at unit distance (perspective) or anywhere (orthographic).
+    Vector3 _eye, _right, _up, _forward;
+    float _pixelsPerUnit, _halfWidth, _halfHeight, _near, _far;
+    bool _orthographic;
+
+    void MeasureScreen(Camera camera, int width, int height)
+    {
+        var node = camera.Node;
+        (_eye, _right, _up, _forward) = (node.Position, node.Right, node.Up, node.Forward);
+        _orthographic = camera.Orthographic;
+        _near = camera.Near;
+        _far = camera.Far;
+        float aspect = Math.Max(1, width) / (float)Math.Max(1, height);
+        _halfHeight = camera.Orthographic
+            ? MathF.Max(1e-4f, camera.OrthographicSize)
+            : MathF.Tan(Math.Clamp(camera.FieldOfView, 1e-3f, 179f) * MathF.PI / 360f);
+        _halfWidth = _halfHeight * aspect;
+        _pixelsPerUnit = Math.Max(1, height) * 0.5f / _halfHeight;
+    }
+
+    static float LargestScale(in Matrix4x4 model) => MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+        MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+
+    /// <summary>
+    /// Whether a unit primitive of bounding <paramref name="unitRadius"/> drawn with <paramref name="model"/>
+    /// lies wholly outside the camera's view: its bounding sphere beyond a side, the near or the far plane.
+    /// </summary>
+    bool OutsideView(in Matrix4x4 model, float unitRadius)
+    {
+        float r = unitRadius * LargestScale(model);
+        var d = model.Translation - _eye;
+        float x = Vector3.Dot(d, _right), y = Vector3.Dot(d, _up), z = Vector3.Dot(d, _forward);
+        if (z + r < _near || z - r > _far) return true;
+        if (_orthographic) return MathF.Abs(x) - r > _halfWidth || MathF.Abs(y) - r > _halfHeight;
+        // A side plane through the eye at slope s: the sphere is beyond it when its centre lies more than
+        // r × √(1 + s²) outside the line |x| = s z.
+        return MathF.Abs(x) - _halfWidth * z > r * MathF.Sqrt(1f + _halfWidth * _halfWidth)
+            || MathF.Abs(y) - _halfHeight * z > r * MathF.Sqrt(1f + _halfHeight * _halfHeight);
+    }
+
+    /// <summary>
+    /// The radius in pixels of a unit primitive's round outline (half a unit across) drawn with
+    /// <paramref name="model"/>: its widest axis, seen at the distance of its centre. One the camera is
+    /// inside or next to counts as huge.
+    /// </summary>
+    float RadiusOnScreen(in Matrix4x4 model)
+    {
+        float radius = 0.5f * LargestScale(model);
+        if (_orthographic) return radius * _pixelsPerUnit;
+        float distance = Vector3.Distance(model.Translation, _eye);
+        return distance <= radius ? float.PositiveInfinity : radius / distance * _pixelsPerUnit;
     }
 
     /// <summary>Sets a draw's uniforms, or, for a kind drawn plain, its resolved colour.</summary>

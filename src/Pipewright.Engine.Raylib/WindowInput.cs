@@ -49,17 +49,3 @@ public sealed class WindowInput : IInputSource
         _gamepad.Sample(frame);
     }
 }
-
-/// <summary>Another input source (a script) whose screen size is the window's.</summary>
-public sealed class WindowSized : IInputSource
-{
-    readonly IInputSource _inner;
-    public WindowSized(IInputSource inner) => _inner = inner;
-
-    public void Sample(InputFrame frame, long frameNumber)
-    {
-        _inner.Sample(frame, frameNumber);
-        frame.ScreenWidth = RL.GetScreenWidth();
-        frame.ScreenHeight = RL.GetScreenHeight();
-    }
-}

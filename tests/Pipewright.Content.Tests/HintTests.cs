@@ -2,6 +2,7 @@ using Pipewright.Engine;
 using Pipewright.Game.Board;
 using Pipewright.Game.Level;
 using Pipewright.Game.Rules;
+using Pipewright.Game.Hints;
 
 namespace Pipewright.Content.Tests;
 
@@ -14,6 +15,15 @@ public class HintTests
         Solution.Parse(File.ReadAllText(Path.Combine(Repository.Content, "levels", level + ".solution")), level);
 
     static LevelHint Hint(LevelSession s) => s.World.FindFirst<LevelHint>()!;
+
+    // A search runs off the frame: the test waits for it, not for some number of frames.
+    static void AskAndWait(LevelSession s)
+    {
+        Hint(s).Show();
+        Assert.True(s.Host.StepUntil(() => Hint(s).Answering != null || Hint(s).Shown != null, 200));
+        Hint(s).Answering?.GetAwaiter().GetResult();
+        s.Host.Step();
+    }
 
     static HintAnswer Ask(LevelSession s)
     {
@@ -116,8 +126,7 @@ public class HintTests
         s.Play(dead!);
         Assert.Empty(s.Finishes);
 
-        Hint(s).Show();
-        Assert.True(s.Host.StepUntil(() => Hint(s).Shown != null, 2000));
+        AskAndWait(s);
         Assert.Equal(HintAction.NoWin, Hint(s).Shown!.Value.Action);
         Assert.Equal(LevelHint.NoWinText, s.World.Find(Frame + "Canvas/Advice/View/Label")!.GetComponent<UiText>()!.Text);
         Assert.True(s.World.Find(Frame + "Canvas/Advice/View/Restart")!.ActiveInHierarchy);

@@ -1,6 +1,9 @@
 using Pipewright.Engine;
 using Pipewright.Game.Level;
 using Pipewright.Game.Rules;
+using Pipewright.Game.Hints;
+using Pipewright.Game.Pause;
+using Pipewright.Game.Settings;
 
 namespace Pipewright.Content.Tests;
 
@@ -99,12 +102,23 @@ public class KeyboardPlayTests
             world.Preferences.SetInt(SceneProgression.CurrentSceneKey, 3);
             Assert.True(world.LoadSceneNow("level_map"));
             host.Step(2);
-            // Arrows move across the rows of tiles; locked tiles cannot take the focus.
+            // The first arrow shows the focus on the first element in reading order; Right then stays in
+            // its row, Down in its column; locked tiles cannot take the focus.
             Key(host, Engine.Key.Right);
-            var first = world.Ui.Focus.Current!.Object.Name;
+            var first = world.Ui.Focus.Current!.Rect!.ScreenRect;
+            Assert.Same(world.Ui.Focus.Candidates[0], world.Ui.Focus.Current);
+            bool rowGoesOn = world.Ui.Focus.Candidates.Skip(1).Any(c => c.Rect!.ScreenRect is var r && r.X > first.X && r.Y < first.Y + first.Height && first.Y < r.Y + r.Height);
             Key(host, Engine.Key.Right);
+            var next = world.Ui.Focus.Current!.Rect!.ScreenRect;
+            if (rowGoesOn) Assert.True(next.Y < first.Y + first.Height && first.Y < next.Y + next.Height, $"Right left the top row for {world.Ui.Focus.Current.Object.Name}");
+            var tile = world.Find("Canvas")!.GetComponentsInChildren<UiButton>().First(b => b.Object.Name == "Level 1");
+            world.Ui.Focus.Set(tile);
             Key(host, Engine.Key.Right);
-            Assert.NotEqual(first, world.Ui.Focus.Current!.Object.Name);
+            Assert.Equal("Level 2", world.Ui.Focus.Current!.Object.Name);
+            Key(host, Engine.Key.Down); // level 7 is locked: nothing in the column until the buttons at the bottom
+            var below = world.Ui.Focus.Current!.Rect!.ScreenRect;
+            var two = tile.Object.Parent!.Children.First(c => c.Name == "Level 2").GetComponent<UiRect>()!.ScreenRect;
+            Assert.True(below.X < two.X + two.Width && two.X < below.X + below.Width && below.Y < two.Y, $"{world.Ui.Focus.Current.Object.Name} is not below level 2");
             Assert.DoesNotContain(world.Ui.Focus.Candidates, c => c.Object.Name == "Level 4");
             for (int i = 0; i < 10 && world.Ui.Focus.Current!.Object.Name != "Level 2"; i++) Key(host, Engine.Key.Tab);
             Key(host, Engine.Key.Enter);
@@ -123,6 +137,11 @@ public class KeyboardPlayTests
             Assert.Equal(writes + 1, world.Preferences.Writes);
             Key(host, Engine.Key.Down);
             Assert.NotSame(slider, world.Ui.Focus.Current);
+
+            // Escape backs out of the panel; the level is not paused behind it.
+            Key(host, Engine.Key.Escape);
+            Assert.False(world.FindFirst<SettingsHandler>()!.IsOpen);
+            Assert.False(world.FindFirst<PausePanel>()!.IsPaused);
         }
         finally { Directory.Delete(data, true); }
     }

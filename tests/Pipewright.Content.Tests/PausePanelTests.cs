@@ -1,6 +1,8 @@
 using Pipewright.Engine;
 using Pipewright.Game.Level;
 using Pipewright.Game.Rules;
+using Pipewright.Game.Map;
+using Pipewright.Game.Pause;
 
 namespace Pipewright.Content.Tests;
 

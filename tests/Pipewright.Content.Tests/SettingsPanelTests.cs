@@ -3,6 +3,7 @@ using Pipewright.Game.Frame;
 using Pipewright.Game.Level;
 using Pipewright.Game.Sound;
 using Pipewright.Game.Rules;
+using Pipewright.Game.Settings;
 
 namespace Pipewright.Content.Tests;
 

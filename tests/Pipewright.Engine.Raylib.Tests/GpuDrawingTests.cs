@@ -216,4 +216,40 @@ public sealed class GpuDrawingTests
         }
         finally { File.Delete(path); }
     }
+    [WindowFact]
+    public void Round_shapes_draw_the_detail_their_size_on_screen_needs_and_shapes_outside_the_view_are_not_drawn()
+    {
+        SceneObject Ball(Scene scene, string name, Vector3 at, float size, Primitive shape = Primitive.Sphere)
+        {
+            var o = scene.CreateObject(name);
+            o.Node.Position = at;
+            o.Node.LocalScale = Vector3.One * size;
+            o.AddComponent<MeshRenderer>().Shape = shape;
+            return o;
+        }
+        var world = Open(scene =>
+        {
+            AddCamera(scene); // orthographic, 10 units high
+            Ball(scene, "Pebble", new Vector3(-1.5f, -4, 0), 0.1f);
+            Ball(scene, "Boulder", new Vector3(0.5f, 0, 0), 4f);
+            Ball(scene, "Half out", new Vector3(0, 5.2f, 0), 1f); // its lower part still shows at the top edge
+            Ball(scene, "Far away", new Vector3(200, 0, 0), 1f);
+            Ball(scene, "Behind", new Vector3(0, 0, -30), 1f, Primitive.Box);
+        });
+        var path = Path.Combine(Path.GetTempPath(), $"pipewright-draw-list-{Guid.NewGuid():N}.txt");
+        try
+        {
+            _window.Host.DumpNextDraw(path);
+            _window.Host.Capture();
+            var lines = File.ReadAllLines(path).Select(l => l.Split(' ')).ToList();
+            var sizes = lines.Where(f => f[0] == "geometry").ToDictionary(f => f[1], f => int.Parse(f[2]));
+            var drawn = lines.Where(f => f[0] == "mesh").Select(f => sizes[f[1]]).ToList();
+            Assert.Equal(3, drawn.Count); // the pebble, the boulder and the one half out
+            int pebble = drawn.Min(), boulder = drawn.Max();
+            Assert.True(pebble * 4 <= boulder, $"a pebble of a few pixels draws {pebble} vertices, a boulder {boulder}");
+            Assert.Equal(PrimitiveMeshes.Get(Primitive.Sphere).Indices.Length, boulder);
+        }
+        finally { File.Delete(path); }
+        Assert.NotNull(world.Find("Far away"));
+    }
 }

@@ -86,6 +86,56 @@ public sealed class LooksTests
         Assert.All(mesh.Indices, i => Assert.InRange(i, 0, mesh.Positions.Length - 1));
     }
 
+    public static TheoryData<Primitive, int> RoundShapesAtEveryDetail()
+    {
+        var data = new TheoryData<Primitive, int>();
+        foreach (var shape in new[] { Primitive.Sphere, Primitive.Capsule, Primitive.Cylinder, Primitive.Cone, Primitive.Torus })
+            for (int level = 0; level < PrimitiveMeshes.DetailLevels; level++) data.Add(shape, level);
+        return data;
+    }
+
+    [Theory, MemberData(nameof(RoundShapesAtEveryDetail))]
+    public void Round_shapes_keep_their_size_at_every_detail_and_draw_no_empty_triangles(Primitive shape, int detail)
+    {
+        var mesh = PrimitiveMeshes.Get(shape, detail);
+        var fine = PrimitiveMeshes.Get(shape);
+        Assert.Equal(fine.Positions.Aggregate(Vector3.Max).X, mesh.Positions.Aggregate(Vector3.Max).X, 3);
+        Assert.Equal(fine.Positions.Aggregate(Vector3.Max).Y, mesh.Positions.Aggregate(Vector3.Max).Y, 3);
+        Assert.Equal(fine.Positions.Aggregate(Vector3.Min).Y, mesh.Positions.Aggregate(Vector3.Min).Y, 3);
+        Assert.All(mesh.Normals, n => Assert.Equal(1f, n.Length(), 3));
+        Assert.All(mesh.Positions, p => Assert.True(p.Length() <= PrimitiveMeshes.BoundingRadius(shape), $"{p} lies outside the bounding sphere"));
+        for (int i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            var (a, b, c) = (mesh.Positions[mesh.Indices[i]], mesh.Positions[mesh.Indices[i + 1]], mesh.Positions[mesh.Indices[i + 2]]);
+            Assert.True(Vector3.Cross(b - a, c - a).Length() > 1e-7f, $"triangle {i / 3} has no area");
+        }
+        if (detail > 0) Assert.True(mesh.Indices.Length > PrimitiveMeshes.Get(shape, detail - 1).Indices.Length);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(2f)]
+    [InlineData(6f)]
+    [InlineData(12f)]
+    [InlineData(20f)]
+    [InlineData(40f)]
+    [InlineData(400f)]
+    public void A_round_shape_gets_the_coarsest_detail_whose_outline_keeps_within_the_tolerance(float radiusPixels)
+    {
+        // The outline of n segments falls short of the circle by r (1 - cos(pi / n)); count n from the meshes.
+        float Shortfall(int level)
+        {
+            var ring = PrimitiveMeshes.Get(Primitive.Cylinder, level).Positions.Where(p => p.Y > 0.49f && new Vector2(p.X, p.Z).Length() > 0.1f)
+                .Select(p => (MathF.Round(p.X, 4), MathF.Round(p.Z, 4))).Distinct().Count();
+            return radiusPixels * (1f - MathF.Cos(MathF.PI / ring));
+        }
+        int chosen = PrimitiveMeshes.DetailFor(radiusPixels);
+        if (chosen < PrimitiveMeshes.DetailLevels - 1) Assert.True(Shortfall(chosen) <= PrimitiveMeshes.OutlineTolerance);
+        if (chosen > 0) Assert.True(Shortfall(chosen - 1) > PrimitiveMeshes.OutlineTolerance);
+        // A window twice as tall shows the shape twice as big: never with less detail.
+        Assert.True(PrimitiveMeshes.DetailFor(radiusPixels * 2) >= chosen);
+    }
+
     [Theory]
     [InlineData(0.016, 0.016f)]
     [InlineData(0.25, 0.1f)]

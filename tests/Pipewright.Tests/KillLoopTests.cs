@@ -19,7 +19,8 @@ namespace Pipewright.Tests;
 /// </summary>
 public sealed class KillLoopTests : IDisposable
 {
-    const int Runs = 12;
+    const int Runs = 16;
+    const string WinLine = "[info] win";
     const int StoreRuns = 6;
     readonly string _data = Directory.CreateTempSubdirectory("pipewright-kill-").FullName;
     readonly string _content = Pipewright.Engine.ContentFolder.Find()!;
@@ -34,24 +35,27 @@ public sealed class KillLoopTests : IDisposable
     {
         var random = new Random(12);
         var before = Read();
-        double fullRun = 0;
+        double fullRun = 0, afterWin = 0;
         int finishedRuns = 0;
         for (int run = 0; run < Runs; run++)
         {
             var (script, frames) = ScriptFor(before.Current);
-            // The first run and every third one play to the end, so progress is made and kills land on new levels;
-            // of the others, half are killed anywhere and half a moment after the win.
-            Kill? kill = (run % 3) switch
+            // The first run and every fourth one play to the end, so progress is made and kills land on new
+            // levels; one in four is killed anywhere, and two in four at an even chance anywhere between the
+            // logged win and the run's end as a whole run measured it: the win's write, the celebration,
+            // the pop-up, the Next press and the level change.
+            Kill? kill = (run % 4) switch
             {
                 0 => null,
                 1 => new Kill(TimeSpan.FromSeconds(random.NextDouble() * Math.Max(fullRun, 1.0))),
-                _ => new Kill(TimeSpan.FromMilliseconds(random.NextDouble() * random.NextDouble() * Math.Max(fullRun, 1.0) * 1000), "[info] win"),
+                _ => new Kill(TimeSpan.FromSeconds(random.NextDouble() * Math.Max(afterWin, 0.05)), WinLine),
             };
             var watch = Stopwatch.StartNew();
-            int? code = await Play(["--input", WriteScript(script), "--frames", frames.ToString(CultureInfo.InvariantCulture)], kill);
+            var (code, winToEnd) = await Play(["--input", WriteScript(script), "--frames", frames.ToString(CultureInfo.InvariantCulture)], kill);
             if (kill == null)
             {
                 fullRun = Math.Max(fullRun, watch.Elapsed.TotalSeconds);
+                afterWin = Math.Max(afterWin, winToEnd?.TotalSeconds ?? 0);
                 Assert.Equal(0, code);
                 finishedRuns++;
             }
@@ -83,7 +87,7 @@ public sealed class KillLoopTests : IDisposable
         {
             Kill? kill = run == 0 ? null : new Kill(TimeSpan.FromSeconds(random.NextDouble() * Math.Max(fullRun, 0.5)));
             var watch = Stopwatch.StartNew();
-            int? code = await Play(["--scene", "store_sample", "--input", script, "--frames", "3000"], kill);
+            var (code, _) = await Play(["--scene", "store_sample", "--input", script, "--frames", "3000"], kill);
             if (kill == null)
             {
                 fullRun = watch.Elapsed.TotalSeconds;
@@ -155,13 +159,17 @@ public sealed class KillLoopTests : IDisposable
                 sim.Turn();
             }
         }
-        at += 4.0; // the win is signalled, coins are credited and the pop-up shows 3 s later
+        // The win is signalled 0.5 s after its last move and its pop-up shows 3 s later; the player then
+        // lingers on it, so that in wall time too most of a run after the win is the celebration, where
+        // an aimed kill lands (a headless frame is far quicker than a killer can react).
+        at += 20.0;
         Tap("@\"Level Frame/Canvas/Win/Panel/Box/Button\"", 1.0);
         return (script.ToString(), (int)(at * 60) + 10);
     }
 
     /// <summary>Runs the game headless (from the first scene unless the flags say otherwise) and kills it as <paramref name="kill"/> says (null: lets it end).</summary>
-    async Task<int?> Play(string[] flags, Kill? kill)
+    /// <returns>The exit code (null when killed) and, when the game logged a win, the time from that line to the end.</returns>
+    async Task<(int? Code, TimeSpan? WinToEnd)> Play(string[] flags, Kill? kill)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "pipewright.dll"), "--headless", "--log", "--data-dir", _data }.Concat(flags))
@@ -169,11 +177,13 @@ public sealed class KillLoopTests : IDisposable
         using var process = new Process { StartInfo = start };
         var output = new StringBuilder();
         var seen = new TaskCompletionSource();
+        var clock = Stopwatch.StartNew();
+        TimeSpan? winAt = null;
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
             lock (output) output.AppendLine(e.Data);
-            if (kill is { AfterLine: { } line } && e.Data.StartsWith(line, StringComparison.Ordinal)) seen.TrySetResult();
+            if (e.Data.StartsWith(kill?.AfterLine ?? WinLine, StringComparison.Ordinal) && seen.TrySetResult()) winAt = clock.Elapsed;
         };
         process.Start();
         process.BeginOutputReadLine();
@@ -187,14 +197,15 @@ public sealed class KillLoopTests : IDisposable
                 if (await Task.WhenAny(exited, Task.Delay(k.After)) != exited) process.Kill(entireProcessTree: true);
             await process.WaitForExitAsync(timeout.Token);
             await errors;
-            return null;
+            return (null, null);
         }
         await exited;
+        var end = clock.Elapsed;
         process.WaitForExit(); // the output's last lines
         Assert.True(process.ExitCode == 0, await errors);
         string all;
         lock (output) all = output.ToString();
         Assert.DoesNotContain("[error]", all + await errors);
-        return process.ExitCode;
+        return (process.ExitCode, end - winAt);
     }
 }

@@ -27,10 +27,28 @@ public sealed class PublishTests
             Assert.True(played.Code == 0, played.Err);
             Assert.Equal("", played.Err);
 
+            // And in a window, on a virtual screen of its own (a shared one under load refuses connections).
+            using (var screen = VirtualScreen.Start(1280, 1024))
+            {
+                if (screen != null)
+                {
+                    var env = new Dictionary<string, string?> { ["DISPLAY"] = screen.Display, ["XAUTHORITY"] = null, ["LIBGL_ALWAYS_SOFTWARE"] = "1" };
+                    string[] window = ["--scene", "level_01", "--frames", "3", "--window", "540x960", "--data-dir", data];
+                    var shown = Run(program, window, env);
+                    // A server just started can refuse its first connection; that alone is tried again.
+                    for (int again = 0; again < 2 && shown.Code == 1 && shown.Err.Contains("Cannot open a window"); again++)
+                    {
+                        Thread.Sleep(500);
+                        shown = Run(program, window, env);
+                    }
+                    Assert.True(shown.Code == 0, $"exit {shown.Code}: {shown.Err}");
+                }
+                else Assert.True(Environment.GetEnvironmentVariable("PIPEWRIGHT_REQUIRE_WINDOW") != "1", "Xvfb is needed to open the published build's window");
+            }
+
             // Without raylib beside it: one line naming the library, exit 1, not the runtime's abort.
             File.Move(Path.Combine(output, "libraylib.so"), Path.Combine(output, "libraylib.so.gone"));
-            var env = new Dictionary<string, string?> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY") ?? ":0" };
-            var missing = Run(program, ["--frames", "1", "--data-dir", data], env);
+            var missing = Run(program, ["--frames", "1", "--data-dir", data], new Dictionary<string, string?> { ["DISPLAY"] = ":0" });
             Assert.Equal(1, missing.Code);
             var line = Assert.Single(missing.Err.Trim().Split('\n'));
             Assert.Contains("libraylib.so", line);

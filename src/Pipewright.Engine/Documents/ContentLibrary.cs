@@ -228,7 +228,7 @@ public sealed class ContentLibrary
             if (p.Name == "type") continue;
             var at = site.AtField(p.Name);
             if (!fields.TryGetValue(p.Name, out var field)) throw at.Fail($"{type.Name} has no field '{p.Name}'");
-            field.SetValue(asset, reader.ReadValue(p.Value, field.FieldType, at, null));
+            field.SetValue(asset, reader.ReadValue(p.Value, field.FieldType, at, default));
         }
         return asset;
     }
@@ -248,7 +248,7 @@ public sealed class ContentLibrary
                     if (!ShaderKinds.IsKnown(shader)) throw at.Fail($"unknown shader kind '{shader}'; the kinds are {ShaderKinds.Names()}");
                     material.Shader = shader;
                     break;
-                case "color": material.Color = (Color)reader.ReadValue(p.Value, typeof(Color), at, null)!; break;
+                case "color": material.Color = (Color)reader.ReadValue(p.Value, typeof(Color), at, default)!; break;
                 case "floats": ReadTable(p.Value, at, typeof(float), (k, v) => material.SetFloat(k, (float)v)); break;
                 case "colors": ReadTable(p.Value, at, typeof(Color), (k, v) => material.SetColor(k, (Color)v)); break;
                 case "vectors": ReadTable(p.Value, at, typeof(Vector4), (k, v) => material.SetVector(k, (Vector4)v)); break;
@@ -262,7 +262,7 @@ public sealed class ContentLibrary
         {
             if (table.ValueKind != JsonValueKind.Object) throw at.Fail($"expected an object of named values, not {DocumentReader.Describe(table)}");
             foreach (var entry in table.EnumerateObject())
-                set(entry.Name, reader.ReadValue(entry.Value, type, at.Into(entry.Name), null)!);
+                set(entry.Name, reader.ReadValue(entry.Value, type, at.Into(entry.Name), default)!);
         }
     }
 

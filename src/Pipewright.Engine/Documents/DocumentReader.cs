@@ -42,7 +42,7 @@ internal sealed partial class DocumentReader
     // otherwise be large garbage at every load, and large garbage brings full collections.
     [ThreadStatic] static SecondPass? _spareSecondPass;
 
-    readonly record struct PendingReference(DocumentSite Site, string Path, Type? Kind, Type Target, Action<object?> Assign);
+    readonly record struct PendingReference(DocumentSite Site, string Path, Type? Kind, Type Target, LaterAssignment Later);
     readonly record struct PendingAction(DocumentSite Site, string Path, Type Kind, ActionBinding Binding);
 
     enum EntryMode { Plain, Instance, Member }
@@ -147,18 +147,18 @@ internal sealed partial class DocumentReader
                 case "tag": o.Tag = ReadToken(p.Value, at); break;
                 case "layer":
                 {
-                    int layer = (int)ReadValue(p.Value, typeof(int), at, null)!;
+                    int layer = (int)ReadValue(p.Value, typeof(int), at, default)!;
                     if (layer is < 0 or > 31) throw at.Fail($"layer {layer} is outside 0 to 31");
                     o.Layer = layer;
                     break;
                 }
-                case "active": o.SetActiveRaw((bool)ReadValue(p.Value, typeof(bool), at, null)!); break;
-                case "position": o.Node.LocalPosition = (System.Numerics.Vector3)ReadValue(p.Value, typeof(System.Numerics.Vector3), at, null)!; break;
-                case "rotation": o.Node.LocalRotation = (System.Numerics.Quaternion)ReadValue(p.Value, typeof(System.Numerics.Quaternion), at, null)!; break;
+                case "active": o.SetActiveRaw((bool)ReadValue(p.Value, typeof(bool), at, default)!); break;
+                case "position": o.Node.LocalPosition = (System.Numerics.Vector3)ReadValue(p.Value, typeof(System.Numerics.Vector3), at, default)!; break;
+                case "rotation": o.Node.LocalRotation = (System.Numerics.Quaternion)ReadValue(p.Value, typeof(System.Numerics.Quaternion), at, default)!; break;
                 case "scale":
                     o.Node.LocalScale = p.Value.ValueKind == JsonValueKind.Number
                         ? new System.Numerics.Vector3(ReadFloat(p.Value, at))
-                        : (System.Numerics.Vector3)ReadValue(p.Value, typeof(System.Numerics.Vector3), at, null)!;
+                        : (System.Numerics.Vector3)ReadValue(p.Value, typeof(System.Numerics.Vector3), at, default)!;
                     break;
                 case "components": components = p.Value; break;
                 case "children": children = p.Value; break;
@@ -238,12 +238,12 @@ internal sealed partial class DocumentReader
             var at = site.AtField(type.Name).Into(key);
             if (key == "enabled")
             {
-                component.Enabled = (bool)ReadValue(p.Value, typeof(bool), at, null)!;
+                component.Enabled = (bool)ReadValue(p.Value, typeof(bool), at, default)!;
                 continue;
             }
             if (!fields.TryGetValue(key, out var field))
                 throw at.Fail($"{type.Name} has no field '{key}' that documents can set (public fields and [SceneField] ones)");
-            field.SetValue(component, ReadValue(p.Value, field.FieldType, at, MayHoldReference(field.FieldType) ? v => field.SetValue(component, v) : null));
+            field.SetValue(component, ReadValue(p.Value, field.FieldType, at, MayHoldReference(field.FieldType) ? LaterAssignment.ToField(component, field) : default));
         }
     }
 
@@ -274,7 +274,7 @@ internal sealed partial class DocumentReader
                 value = target.GetComponent(kind) ?? throw r.Site.Fail($"'{r.Path}' has no {kind.Name} component");
                 if (!r.Target.IsInstanceOfType(value)) throw r.Site.Fail($"a {kind.Name} is not a {TypeName(r.Target)}");
             }
-            r.Assign(value);
+            r.Later.Assign(value);
         }
         foreach (var a in _actions)
         {

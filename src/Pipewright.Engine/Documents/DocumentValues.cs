@@ -40,10 +40,10 @@ internal sealed partial class DocumentReader
 
     /// <summary>
     /// Reads <paramref name="json"/> as a <paramref name="type"/>. A reference to an object is resolved in the
-    /// second pass: the read returns null and <paramref name="assignLater"/> receives the object then. Where no
+    /// second pass: the read returns null and <paramref name="later"/> receives the object then. Where no
     /// later assignment is possible (inside a struct, in an asset) a reference is an error.
     /// </summary>
-    internal object? ReadValue(JsonElement json, Type type, DocumentSite site, Action<object?>? assignLater)
+    internal object? ReadValue(JsonElement json, Type type, DocumentSite site, LaterAssignment later)
     {
         var underlying = Nullable.GetUnderlyingType(type);
         if (json.ValueKind == JsonValueKind.Null)
@@ -79,7 +79,7 @@ internal sealed partial class DocumentReader
                 OnlyKeys(json, site, "template");
                 return _library.TemplateForValue(ReadString(template, site.Into("template")), site);
             }
-            return ReadReference(json, type, site, assignLater);
+            return ReadReference(json, type, site, later);
         }
 
         if (type.IsArray)
@@ -91,7 +91,7 @@ internal sealed partial class DocumentReader
             foreach (var item in json.EnumerateArray())
             {
                 int at = i++;
-                array.SetValue(ReadValue(item, element, site.IntoIndex(at), assignLater == null ? null : v => array.SetValue(v, at)), at);
+                array.SetValue(ReadValue(item, element, site.IntoIndex(at), later.IsNone ? default : LaterAssignment.ToElement(array, at)), at);
             }
             return array;
         }
@@ -104,7 +104,7 @@ internal sealed partial class DocumentReader
             foreach (var item in json.EnumerateArray())
             {
                 int at = i++;
-                list.Add(ReadValue(item, element, site.IntoIndex(at), assignLater == null ? null : v => list[at] = v));
+                list.Add(ReadValue(item, element, site.IntoIndex(at), later.IsNone ? default : LaterAssignment.ToElement(list, at)));
             }
             return list;
         }
@@ -116,11 +116,11 @@ internal sealed partial class DocumentReader
             if (!type.IsInstanceOfType(value)) throw site.Fail($"asset '{asset.GetString()}' is a {value.GetType().Name}, not a {TypeName(type)}");
             return value;
         }
-        return ReadPlainObject(json, type, site, assignLater);
+        return ReadPlainObject(json, type, site, later);
     }
 
     /// <summary>A nested record (an <see cref="AnimatorEvent"/>, a <see cref="Mesh"/>, ...): a JSON object of its fields.</summary>
-    object ReadPlainObject(JsonElement json, Type type, DocumentSite site, Action<object?>? assignLater)
+    object ReadPlainObject(JsonElement json, Type type, DocumentSite site, LaterAssignment later)
     {
         if (type.IsInterface || type.IsAbstract || type == typeof(object) || typeof(Delegate).IsAssignableFrom(type)
             || (type.IsClass && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) == null))
@@ -129,18 +129,18 @@ internal sealed partial class DocumentReader
         var instance = Activator.CreateInstance(type, nonPublic: true)!;
         var fields = FieldsOf(type);
         // Boxed structs are copied into their owner now, so a later reference could not reach them.
-        bool canDefer = assignLater != null && !type.IsValueType;
+        bool canDefer = !later.IsNone && !type.IsValueType;
         foreach (var p in json.EnumerateObject())
         {
             var key = DocumentNames.Of(p);
             var at = site.Into(key);
             if (!fields.TryGetValue(key, out var field)) throw at.Fail($"{TypeName(type)} has no field '{key}'");
-            field.SetValue(instance, ReadValue(p.Value, field.FieldType, at, canDefer && MayHoldReference(field.FieldType) ? v => field.SetValue(instance, v) : null));
+            field.SetValue(instance, ReadValue(p.Value, field.FieldType, at, canDefer && MayHoldReference(field.FieldType) ? LaterAssignment.ToField(instance, field) : default));
         }
         return instance;
     }
 
-    object? ReadReference(JsonElement json, Type type, DocumentSite site, Action<object?>? assignLater)
+    object? ReadReference(JsonElement json, Type type, DocumentSite site, LaterAssignment later)
     {
         if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("ref", out var pathJson))
             throw Wrong(json, type == typeof(SceneObject)
@@ -156,8 +156,8 @@ internal sealed partial class DocumentReader
             catch (TypeNameException e) { throw site.Fail(e.Message); }
         }
         if (!_holdsReferences) throw site.Fail("an asset can't refer to scene objects; only templates and other assets");
-        if (assignLater == null) throw site.Fail("a reference can't sit inside a struct value");
-        _references.Add(new PendingReference(site, path, kind, type, assignLater));
+        if (later.IsNone) throw site.Fail("a reference can't sit inside a struct value");
+        _references.Add(new PendingReference(site, path, kind, type, later));
         return null;
     }
 

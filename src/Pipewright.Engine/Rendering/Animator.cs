@@ -1,22 +1,6 @@
 namespace Pipewright.Engine;
 
 /// <summary>
-/// A timed call of an animator: while <see cref="Parameter"/> holds, <see cref="Method"/> of the object's
-/// components is called <see cref="Time"/> seconds after it turned true, and, with a positive
-/// <see cref="Repeat"/>, again every <see cref="Repeat"/> seconds after that for as long as it holds, the way
-/// a looping clip reaches the same moment once per cycle.
-/// </summary>
-public sealed class AnimatorEvent
-{
-    public string Parameter = "";
-    public float Time;
-    public string Method = "";
-
-    /// <summary>Length of the cycle in seconds; 0 calls once per turn to true.</summary>
-    public float Repeat;
-}
-
-/// <summary>
 /// Boolean parameters, and timed events that call a named parameterless method on the object's
 /// components while a parameter holds. An event fires once each time its parameter turns true, then once
 /// per cycle while it holds when it repeats. A frame longer than a cycle fires each cycle it passed (at

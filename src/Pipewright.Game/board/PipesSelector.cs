@@ -43,6 +43,16 @@ public sealed class PipesSelector : InjectedMono
 
     public void Enable() => _canSelectPipe = Enums.CanSelectPipe.CanSelectPipe;
 
+    /// <summary>Ends a pick block at once and allows picking and turning (Undo puts the board back).</summary>
+    public void ClearBlock()
+    {
+        StopAllSequences();
+        _disableSelection = false;
+        _waitingTime = 0f;
+        _canSelectPipe = Enums.CanSelectPipe.CanSelectPipe;
+        _rotationManager.ManagerStatus = Enums.RotationManagerStatus.CanSelect;
+    }
+
     public void Disable() => _canSelectPipe = Enums.CanSelectPipe.CantSelectPipe;
 
     public override void OnSyncStart() => _signalBus.Sub<OnEnableSelect>(OnEnableSelecting);

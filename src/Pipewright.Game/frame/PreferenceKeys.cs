@@ -32,6 +32,7 @@ public static class PreferenceKeys
     public const string SoundVolumeName = "SoundVolume";
     public const string SoundMutedName = "SoundMuted";
     public const string WindowPrefix = "Window.";
+    public const string GridBoardName = "Grid.Board";
 
     public static readonly PreferenceKey CurrentScene = new(CurrentSceneName, 1, ClearedByReset: true);
     public static readonly PreferenceKey TotalFinishedScenes = new(TotalFinishedScenesName, 1, ClearedByReset: true);
@@ -47,8 +48,11 @@ public static class PreferenceKeys
     /// <summary>The window's placement between runs (kept by the program): "Window." and X, Y, Width, Height, Maximized, Fullscreen.</summary>
     public static readonly PreferenceKey Window = new(WindowPrefix, 0, ClearedByReset: false, IsFamily: true);
 
+    /// <summary>The grid prototype's board being played, from 1.</summary>
+    public static readonly PreferenceKey GridBoard = new(GridBoardName, 1, ClearedByReset: false);
+
     public static IReadOnlyList<PreferenceKey> All { get; } =
-        [CurrentScene, TotalFinishedScenes, PlayerMoney, Stars, Haptic, SoundVolume, SoundMuted, Window];
+        [CurrentScene, TotalFinishedScenes, PlayerMoney, Stars, Haptic, SoundVolume, SoundMuted, Window, GridBoard];
 
     /// <summary>The registered key or family <paramref name="key"/> belongs to, or null.</summary>
     public static PreferenceKey? Of(string key)

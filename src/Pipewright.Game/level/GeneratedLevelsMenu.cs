@@ -1,5 +1,6 @@
 using Pipewright.Engine;
 using Pipewright.Game.Frame;
+using Pipewright.Game.Stars;
 
 #pragma warning disable CS0649 // scene fields are set by scene documents
 

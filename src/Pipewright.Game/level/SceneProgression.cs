@@ -23,6 +23,9 @@ public class SceneProgression : InjectedMono
     public const string CurrentSceneKey = PreferenceKeys.CurrentSceneName;
     public const string TotalFinishedScenesKey = PreferenceKeys.TotalFinishedScenesName;
 
+    /// <summary>The level map's scene, which the win pop-up and the map's links open by name.</summary>
+    public const string LevelMapScene = "level_map";
+
     [In] protected AnalyticsHandler _analytics = null!;
 
     Preferences Prefs => World.Preferences;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pipewright.Engine;
 using Pipewright.Game.Board;
 using Pipewright.Game.Level;
+using Pipewright.Game.Hints;
 
 namespace Pipewright.Game.Rules;
 

@@ -20,13 +20,13 @@ public sealed class SkirmishGoal : Component
     public WaveSpawnTanks? tanks;
 
     /// <summary>Creatures in each wave, first wave first.</summary>
-    public int[] creatureWaves = [4, 5, 6, 8];
+    public int[] creatureWaves = [4, 6, 8, 10, 12, 14];
 
     /// <summary>Enemy tanks in each wave.</summary>
-    public int[] tankWaves = [1, 2, 2, 3];
+    public int[] tankWaves = [1, 2, 2, 3, 4, 5];
 
     /// <summary>Seconds between a cleared wave and the next.</summary>
-    public float pause = 4f;
+    public float pause = 5f;
 
     public UiText? waveLabel;
     public SceneObject? victory;

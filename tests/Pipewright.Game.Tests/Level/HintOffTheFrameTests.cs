@@ -1,5 +1,6 @@
 using Pipewright.Engine;
 using Pipewright.Game.Level;
+using Pipewright.Game.Hints;
 
 namespace Pipewright.Game.Tests.Level;
 

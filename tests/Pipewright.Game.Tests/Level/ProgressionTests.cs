@@ -1,5 +1,7 @@
 using Pipewright.Engine;
 using Pipewright.Game.Level;
+using Pipewright.Game.Pause;
+using Pipewright.Game.Settings;
 
 namespace Pipewright.Game.Tests.Level;
 

@@ -43,7 +43,7 @@ public class TowersSceneTests
         }
         Assert.Equal(1, tanks);
         Assert.Equal(4, creatures);
-        Assert.Equal("Wave 1 of 4", host.World.Find("HUD/Wave/Label")!.GetComponent<UiText>()!.Text);
+        Assert.Equal("Wave 1 of 6", host.World.Find("HUD/Wave/Label")!.GetComponent<UiText>()!.Text);
         // Every unit out has its bar, and the bars of units gone have gone with them.
         Assert.Equal(host.World.FindAll<HpBar>().Count, host.World.FindFirst<UnitBars>()!.Object.Children.Count);
         Assert.Empty(log.Errors);
@@ -64,7 +64,7 @@ public class TowersSceneTests
             KillEveryAttacker(host.World);
         }
         Assert.True(goal.IsVictory);
-        Assert.Equal(new[] { 5, 7, 8, 11 }, sizes);
+        Assert.Equal(new[] { 5, 8, 10, 13, 16, 19 }, sizes);
         Assert.Single(log.Lines, l => l.Text == "towers victory");
         Assert.DoesNotContain(log.Lines, l => l.Text == "towers defeat");
         Assert.True(host.World.Find("HUD/Victory")!.ActiveInHierarchy);

@@ -1,9 +1,10 @@
 using Pipewright.Engine;
 using Pipewright.Game.Frame;
+using Pipewright.Game.Map;
 
 #pragma warning disable CS0649 // scene fields are set by scene documents
 
-namespace Pipewright.Game.Level;
+namespace Pipewright.Game.Pause;
 
 /// <summary>
 /// The pause panel: Escape opens it and closes it again; while it is open the level's clock stands
@@ -22,7 +23,8 @@ public sealed class PausePanel : InjectedMono
 
     protected override void OnFrame()
     {
-        if (World.Input.GetKeyDown(Key.Escape)) Toggle();
+        // With the settings panel open, Escape closes that panel instead.
+        if (World.Input.GetKeyDown(Key.Escape) && World.FindFirst<Settings.SettingsHandler>() is not { IsOpen: true }) Toggle();
     }
 
     public void Toggle()

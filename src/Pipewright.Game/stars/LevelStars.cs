@@ -1,10 +1,11 @@
 using Pipewright.Engine;
 using Pipewright.Game.Board;
 using Pipewright.Game.Frame;
+using Pipewright.Game.Level;
 
 #pragma warning disable CS0649 // scene fields are set by scene documents
 
-namespace Pipewright.Game.Level;
+namespace Pipewright.Game.Stars;
 
 /// <summary>
 /// Rates the level's first win (<see cref="StarRating"/>) from the pieces and turns
@@ -19,6 +20,7 @@ public sealed class LevelStars : InjectedMono
     [SceneField] LevelCatalogue? _catalogue;
     [SceneField] BoardWatcher? _watcher;
     [SceneField] StarsView? _view;
+    [SceneField] UiText? _rating;
 
     /// <summary>Stars of this run's win; 0 before it (or for a level that is not rated).</summary>
     public int Stars { get; private set; }
@@ -27,7 +29,7 @@ public sealed class LevelStars : InjectedMono
 
     void OnFinish(FinishLevelHandler.FinishSignal signal)
     {
-        if (!signal.IsWin || Stars > 0) return;
+        if (!signal.IsWin || Stars > 0 || _solverRating != null) return;
         var level = _catalogue?.Find(World.Scene.Name);
         if (level == null && _watcher != null && GeneratedLevels.Of(World).BestOf(World) is { } generated)
         {
@@ -66,8 +68,18 @@ public sealed class LevelStars : InjectedMono
         }
         int bestTurns = StarRating.BestTurnsFrom(level, facings, types);
         Stars = StarRating.Rate(_watcher.Picks, _watcher.Turns, level.BestPieces, bestTurns);
+        ShowRating(_watcher.Picks, _watcher.Turns, level.BestPieces, bestTurns);
         World.Log.Info($"{level.Scene}: {Stars} stars ({_watcher.Picks} pieces, {_watcher.Turns} turns; the best needs {level.BestPieces} and {bestTurns}).");
         Keep(level.Scene);
+    }
+
+    /// <summary>The rating line: what the stars were counted from, undone moves included, against the best way.</summary>
+    public static string RatingLine(int pieces, int turns, int bestPieces, int bestTurns) =>
+        $"{pieces} {(pieces == 1 ? "piece" : "pieces")}, {turns} {(turns == 1 ? "turn" : "turns")} (undone too), best {bestPieces} and {bestTurns}";
+
+    void ShowRating(int pieces, int turns, int bestPieces, int bestTurns)
+    {
+        if (_rating != null) _rating.Text = RatingLine(pieces, turns, bestPieces, bestTurns);
     }
 
     void Keep(string scene)
@@ -78,21 +90,45 @@ public sealed class LevelStars : InjectedMono
     }
 
     // A level made by the player has no recorded way: the solver finds the best one for the pieces as
-    // this run turned them (the supply pieces stand as they spawned), bounded as the editor's Check is.
+    // this run turned them (the supply pieces stand as they spawned), bounded as the editor's Check is,
+    // on a worker: the pop-up comes seconds after the win, and the frame never waits for the search.
     void RateAgainstSolver(PlayedMapLevel played, BoardWatcher watcher)
     {
-        IReadOnlyList<Rules.Move>? best = null;
-        try { best = Rules.Solver.Solve(played.Map, Rules.LevelPiecesReader.ReadPieces(World, played.Map), Editor.EditorCheck.Limits); }
-        catch (Exception e) when (e is Rules.SolverGaveUpException or InvalidOperationException) { }
+        Rules.LevelPieces pieces;
+        try { pieces = Rules.LevelPiecesReader.ReadPieces(World, played.Map); }
+        catch (InvalidOperationException) { _view?.Object.SetActive(false); return; }
+        int picks = watcher.Picks, turns = watcher.Turns;
+        _solverRating = (played, picks, turns, Task.Run(() =>
+        {
+            try { return Rules.Solver.Solve(played.Map, pieces, Editor.EditorCheck.Limits); }
+            catch (Rules.SolverGaveUpException) { return null; }
+        }));
+    }
+
+    (PlayedMapLevel Played, int Picks, int Turns, Task<IReadOnlyList<Rules.Move>?> Best)? _solverRating;
+
+    /// <summary>Whether a win on a level the player made is still being rated.</summary>
+    public bool IsRating => _solverRating != null;
+
+    /// <summary>Blocks until a running rating has its answer (taken at the next frame); false when it is still running after <paramref name="timeout"/>.</summary>
+    public bool WaitForRating(TimeSpan timeout) => _solverRating is not { } rating || rating.Best.Wait(timeout);
+
+    protected override void OnFrame()
+    {
+        if (_solverRating is not { } rating || !rating.Best.IsCompleted) return;
+        _solverRating = null;
+        var best = rating.Best.IsCompletedSuccessfully ? rating.Best.Result : null;
         if (best == null)
         {
             // Won, yet no best way within the bound: no rating to hold the win against, so no stars.
             _view?.Object.SetActive(false);
             return;
         }
+        var played = rating.Played;
         int bestTurns = best.Sum(m => m.Turns);
-        Stars = StarRating.Rate(watcher.Picks, watcher.Turns, best.Count, bestTurns);
-        World.Log.Info($"{played.SceneName}: {Stars} stars ({watcher.Picks} pieces, {watcher.Turns} turns; the best needs {best.Count} and {bestTurns}).");
+        Stars = StarRating.Rate(rating.Picks, rating.Turns, best.Count, bestTurns);
+        ShowRating(rating.Picks, rating.Turns, best.Count, bestTurns);
+        World.Log.Info($"{played.SceneName}: {Stars} stars ({rating.Picks} pieces, {rating.Turns} turns; the best needs {best.Count} and {bestTurns}).");
         // Only a kept level lists its stars; a board tried from the editor shows them and keeps none.
         if (played.SceneName.StartsWith(Editor.KeptLevels.ScenePrefix, StringComparison.Ordinal)) Keep(played.SceneName);
         else

@@ -1,10 +1,11 @@
 using Pipewright.Engine;
 using Pipewright.Game.Frame;
 using Pipewright.Game.Sound;
+using Pipewright.Game.Level;
 
 #pragma warning disable CS0649 // scene fields are set by scene documents
 
-namespace Pipewright.Game.Level;
+namespace Pipewright.Game.Settings;
 
 /// <summary>
 /// The settings panel: haptics on and off, the sound's volume and mute, the privacy page and closing.
@@ -46,6 +47,8 @@ public sealed class SettingsHandler : Component
 
     protected override void OnAfterFrame()
     {
+        // Escape (a gamepad's B) backs out of the panel; after the frame, so the pause panel has seen it open and left the key alone.
+        if (_isOpen && World.Input.GetKeyDown(Key.Escape)) { CloseView(); return; }
         if (!_isOpen || !World.Input.PointerWentUp) return;
         if (!UiHelper.IsOnUi()) CloseView();
         UpdateView();

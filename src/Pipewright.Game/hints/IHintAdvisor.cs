@@ -1,6 +1,6 @@
 using Pipewright.Engine;
 
-namespace Pipewright.Game.Level;
+namespace Pipewright.Game.Hints;
 
 /// <summary>What a hint tells the player to do next.</summary>
 public enum HintAction

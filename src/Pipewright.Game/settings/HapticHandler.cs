@@ -1,4 +1,4 @@
-namespace Pipewright.Game.Level;
+namespace Pipewright.Game.Settings;
 
 /// <summary>Haptic feedback; the desktop has none, so a small haptic only reads the switch.</summary>
 public static class HapticHandler

@@ -2,8 +2,9 @@
 using Pipewright.Engine;
 using Pipewright.Game.Board;
 using Pipewright.Game.Frame;
+using Pipewright.Game.Level;
 
-namespace Pipewright.Game.Level;
+namespace Pipewright.Game.Hints;
 
 /// <summary>
 /// The level screen's Hint button. It keeps the order of the player's picks (from the supply counts)
@@ -26,8 +27,8 @@ public sealed class LevelHint : InjectedMono
     /// <summary>How long the hand and the line stay up.</summary>
     public const float ShowSeconds = 4f;
 
-    public const string PickText = "Tap this piece";
-    public const string TurnText = "Tap the board to turn the new piece";
+    public const string PickText = "Click this piece, or press its number";
+    public const string TurnText = "Click the board, or press Space, to turn the new piece";
     public const string NoWinText = "No way to the drain from here: restart";
     public const string UnknownText = "No hint for this board";
 

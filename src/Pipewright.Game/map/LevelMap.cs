@@ -1,10 +1,11 @@
 using System.Numerics;
 using Pipewright.Engine;
 using Pipewright.Game.Frame;
+using Pipewright.Game.Level;
 
 #pragma warning disable CS0649 // scene fields are set by scene documents
 
-namespace Pipewright.Game.Level;
+namespace Pipewright.Game.Map;
 
 /// <summary>
 /// The level map: a tile for every level of the build (build indices 1 to N−1) with its number,

@@ -3,30 +3,6 @@ using RL = Raylib_cs.Raylib;
 
 namespace Pipewright.Engine.Raylib;
 
-/// <summary>A texture on the GPU; unloaded on dispose.</summary>
-public sealed class LoadedTexture : IDisposable
-{
-    internal LoadedTexture(Texture2D texture) => Texture = texture;
-    public Texture2D Texture { get; private set; }
-    public void Dispose()
-    {
-        if (Texture.Id != 0) RL.UnloadTexture(Texture);
-        Texture = default;
-    }
-}
-
-/// <summary>A font atlas on the GPU; unloaded on dispose.</summary>
-public sealed class LoadedFont : IDisposable
-{
-    internal LoadedFont(Font font) => Font = font;
-    public Font Font { get; private set; }
-    public void Dispose()
-    {
-        if (Font.Texture.Id != 0) RL.UnloadFont(Font);
-        Font = default;
-    }
-}
-
 /// <summary>
 /// Textures and fonts by path under the content folder. Files are loaded when a scene loads (every
 /// sprite, image and font its objects name) or, for objects created later, the first time one is

@@ -1,8 +1,9 @@
 using Pipewright.Engine;
+using Pipewright.Game.Stars;
 
 #pragma warning disable CS0649 // scene fields are set by scene documents
 
-namespace Pipewright.Game.Level;
+namespace Pipewright.Game.Map;
 
 /// <summary>One tile of the <see cref="LevelMap"/>: the level's number, title and stars, or a lock.</summary>
 public sealed class LevelTile : Component

@@ -3,13 +3,6 @@ using Pipewright.Engine;
 
 namespace Pipewright.Game.Level;
 
-/// <summary>Opens a web address in the desktop's browser. A world may carry another one as a service (tests do).</summary>
-public interface IWebPageOpener
-{
-    /// <summary>Opens <paramref name="address"/>, an absolute http or https address already checked by the caller.</summary>
-    void Open(Uri address);
-}
-
 /// <summary>
 /// Opens web pages only: an address that is not absolute http or https is refused with a warning.
 /// The desktop's own opener is started with the address as its single argument, never through a shell.
@@ -49,29 +42,5 @@ public static class WebPages
             world.Log.Warning($"Could not open {address.AbsoluteUri}: {e.Message}");
             return false;
         }
-    }
-}
-
-/// <summary>xdg-open on Linux, open on macOS, the shell's URL handler on Windows.</summary>
-public sealed class DesktopWebPageOpener : IWebPageOpener
-{
-    public static readonly DesktopWebPageOpener Instance = new();
-
-    public void Open(Uri address)
-    {
-        ArgumentNullException.ThrowIfNull(address);
-        var start = StartInfo(address);
-        using var process = Process.Start(start);
-    }
-
-    /// <summary>How the address is handed to the desktop (an argument list; no command line is built).</summary>
-    public static ProcessStartInfo StartInfo(Uri address)
-    {
-        string url = address.AbsoluteUri;
-        if (OperatingSystem.IsWindows())
-            return new ProcessStartInfo(url) { UseShellExecute = true };
-        var start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
-        start.ArgumentList.Add(url);
-        return start;
     }
 }

@@ -1,6 +1,7 @@
 using Pipewright.Game.Board;
+using Pipewright.Game.Level;
 
-namespace Pipewright.Game.Level;
+namespace Pipewright.Game.Stars;
 
 /// <summary>
 /// Stars for a win, against the level's recorded best way. A move is one piece placed or one quarter

@@ -4,7 +4,7 @@ using Pipewright.Engine;
 
 #pragma warning disable CS0649 // scene fields are set by scene documents
 
-namespace Pipewright.Game.Level;
+namespace Pipewright.Game.Stars;
 
 /// <summary>A row of stars: the first <c>n</c> of <see cref="_stars"/> lit, the rest dim.</summary>
 public sealed class StarsView : Component
