@@ -42,7 +42,7 @@ public static class EditorCheck
     public static SolverLimits DeepLimits { get; } = new() { MaxStates = 500_000, MaxMemoryBytes = 256L << 20, ProgressEvery = 0 };
 
     /// <summary>The second pass's bound on each of the difficulty measure's graphs.</summary>
-    public const int DeepDifficultyStates = 20_000;
+    public const int DeepDifficultyStates = 2_000;
 
     /// <summary>Checks <paramref name="map"/>: the quick pass, then the deep one where the quick pass could not settle it.</summary>
     public static CheckResult Run(BoardMap map)
