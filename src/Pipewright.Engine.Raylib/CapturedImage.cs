@@ -1,11 +1,5 @@
 namespace Pipewright.Engine.Raylib;
 
-/// <summary>One pixel of a capture.</summary>
-public readonly record struct Rgba(byte R, byte G, byte B, byte A)
-{
-    public override string ToString() => $"#{R:x2}{G:x2}{B:x2}{A:x2}";
-}
-
 /// <summary>A picture read back from the window, rows from the top.</summary>
 public sealed class CapturedImage
 {

@@ -3,43 +3,6 @@ using RL = Raylib_cs.Raylib;
 
 namespace Pipewright.Engine.Raylib;
 
-/// <summary>How the game window opens.</summary>
-public sealed record WindowSettings
-{
-    public int Width { get; init; } = 540;
-    public int Height { get; init; } = 960;
-    public string Title { get; init; } = "Pipewright";
-    public bool Resizable { get; init; } = true;
-
-    /// <summary>Draw debug lines (<see cref="World.Debug"/>).</summary>
-    public bool DebugDraw { get; init; }
-
-    /// <summary>Open full screen (a borderless window over the whole monitor); F11 switches at any time.</summary>
-    public bool Fullscreen { get; init; }
-
-    /// <summary>
-    /// Size the window to the monitor instead of <see cref="Width"/> × <see cref="Height"/>: the
-    /// <see cref="Remembered"/> placement where it still fits a connected monitor, else the largest 9:16
-    /// window that fits the work area (<see cref="WindowFit"/>).
-    /// </summary>
-    public bool FitToMonitor { get; init; }
-
-    /// <summary>The placement of the last run, for <see cref="FitToMonitor"/>.</summary>
-    public WindowPlacement? Remembered { get; init; }
-
-    /// <summary>Wait for the monitor's refresh before showing each frame (no tearing, no frames nobody sees).</summary>
-    public bool Vsync { get; init; } = true;
-
-    /// <summary>The window's icon, drawn by the caller; null keeps the system's.</summary>
-    public Func<int, CapturedImage>? Icon { get; init; }
-}
-
-/// <summary>The window could not be opened (no display, or the window system refused).</summary>
-public sealed class WindowUnavailableException : Exception
-{
-    public WindowUnavailableException(string message) : base(message) { }
-}
-
 /// <summary>
 /// The window host: opens a raylib window and drives a <see cref="World"/> in real time, drawing it
 /// and feeding it the mouse and keyboard. Laid out as init (constructor), update, draw and unload
@@ -64,6 +27,9 @@ public sealed class WindowHost : IDisposable
     public WindowHost(WindowSettings settings, Log log)
     {
         _log = log;
+        // The library first: without it nothing else here can say anything useful.
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(RL).Assembly, null, out _))
+            throw new DllNotFoundException("Unable to load shared library 'raylib'.");
         if (DisplayProblem() is { } problem) throw new WindowUnavailableException($"Cannot open a window: {problem}.");
         if (Interlocked.Exchange(ref _open, 1) == 1) throw new InvalidOperationException("A window is already open; raylib allows one per process.");
 
@@ -86,7 +52,6 @@ public sealed class WindowHost : IDisposable
         RL.SetExitKey(KeyboardKey.Null); // Escape is a game key
         RL.SetTargetFPS(0);              // the frame clock paces the loop, so frame work can be measured
         RL.SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
-        if (settings.Icon != null) SetIcon(settings.Icon);
         bool fullscreen = settings.Fullscreen;
         // Work areas only for a fitted window: reading them costs a display connection of its own.
         var areas = settings.FitToMonitor ? WorkAreas() : [];
@@ -162,14 +127,14 @@ public sealed class WindowHost : IDisposable
         _normalBounds = new PixelRect((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
     }
 
-    /// <summary>Sets the window's icon from pictures of the sizes desktops ask for (the system picks the one it shows).</summary>
-    static unsafe void SetIcon(Func<int, CapturedImage> draw)
+    /// <summary>Sets the window's icon from pictures of a few sizes (the system picks the one it shows).</summary>
+    public unsafe void SetIcon(IReadOnlyList<CapturedImage> pictures)
     {
-        int[] sizes = [16, 32, 48, 64, 128];
-        var images = new Image[sizes.Length];
+        if (pictures.Count == 0) return;
+        var images = new Image[pictures.Count];
         try
         {
-            for (int i = 0; i < sizes.Length; i++) images[i] = ToImage(draw(sizes[i]));
+            for (int i = 0; i < images.Length; i++) images[i] = ToImage(pictures[i]);
             fixed (Image* first = images) RL.SetWindowIcons(first, images.Length);
         }
         finally { foreach (var image in images) if (image.Data != null) RL.UnloadImage(image); }
@@ -219,7 +184,16 @@ public sealed class WindowHost : IDisposable
         _assets.Preload(world.Scene);
     }
 
-    void OnSceneLoaded(Scene scene) => _assets.Preload(scene);
+    void OnSceneLoaded(Scene scene)
+    {
+        _assets.Preload(scene);
+        _loadedThisFrame = true;
+    }
+
+    // A scene loaded at the end of this frame's update has run none of its own steps yet (its first-frame
+    // set-up, its first frame): drawing it now would show it unfinished, so the screen keeps the last
+    // picture for one more frame, as engines run a scene's start before its first render.
+    bool _loadedThisFrame;
 
     World Attached => _world ?? throw new InvalidOperationException($"No world; call {nameof(Attach)} first.");
 
@@ -302,6 +276,9 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Seconds the last <see cref="RunFrame"/> spent in the world's update, and in drawing and presenting.</summary>
     public double LastUpdateTime { get; private set; }
+
+    /// <summary>Whether the last <see cref="RunFrame"/> drew and presented a picture.</summary>
+    public bool Presented { get; private set; }
     public double LastDrawTime { get; private set; }
 
     /// <summary>
@@ -310,22 +287,26 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public double RunFrame(Action? beforePresent = null)
     {
+        _loadedThisFrame = false;
         if (FixedStep is { } step) Update(step);
         else Update();
         LastUpdateTime = _clock.WorkTime;
+        Presented = false;
         // A window in the background is drawn a few times a second; the world keeps its pace. A
         // scripted run (a fixed step) and a frame with a picture to take are always drawn.
         bool background = !RL.IsWindowFocused() || RL.IsWindowMinimized();
-        if (beforePresent == null && _dumpPath == null && FixedStep == null && !BackgroundPacing.ShouldDraw(background, _clock.Now, _lastDrawn))
+        bool unfinished = _loadedThisFrame && beforePresent == null && _dumpPath == null;
+        if (unfinished || (beforePresent == null && _dumpPath == null && FixedStep == null && !BackgroundPacing.ShouldDraw(background, _clock.Now, _lastDrawn)))
         {
             RL.PollInputEvents(); // EndDrawing would have; the window must still see focus, keys and the close button
             LastDrawTime = 0;
             double idle = _clock.WorkTime;
-            _clock.WaitForNextFrame(Attached.Time.TargetFrameRate);
+            if (FixedStep == null) _clock.WaitForNextFrame(Attached.Time.TargetFrameRate);
             return idle;
         }
         _lastDrawn = _clock.Now;
         Draw(beforePresent);
+        Presented = true;
         double work = _clock.WorkTime;
         LastDrawTime = work - LastUpdateTime;
         if (FixedStep == null) _clock.WaitForNextFrame(Attached.Time.TargetFrameRate);

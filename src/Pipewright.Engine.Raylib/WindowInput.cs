@@ -23,7 +23,12 @@ public sealed class WindowInput : IInputSource
         (Key.Digit9, KeyboardKey.Nine),
         (Key.Z, KeyboardKey.Z), (Key.Y, KeyboardKey.Y), (Key.C, KeyboardKey.C), (Key.V, KeyboardKey.V),
         (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete),
+        (Key.H, KeyboardKey.H), (Key.U, KeyboardKey.U),
+        (Key.RightControl, KeyboardKey.RightControl), (Key.RightShift, KeyboardKey.RightShift),
+        (Key.Enter, KeyboardKey.KpEnter),
     };
+
+    readonly GamepadKeys _gamepad = new();
 
     public void Sample(InputFrame frame, long frameNumber)
     {
@@ -41,19 +46,6 @@ public sealed class WindowInput : IInputSource
             if (RL.IsKeyPressed(raylib)) frame.KeysWentDown.Add(key);
             if (RL.IsKeyReleased(raylib)) frame.KeysWentUp.Add(key);
         }
-    }
-}
-
-/// <summary>Another input source (a script) whose screen size is the window's.</summary>
-public sealed class WindowSized : IInputSource
-{
-    readonly IInputSource _inner;
-    public WindowSized(IInputSource inner) => _inner = inner;
-
-    public void Sample(InputFrame frame, long frameNumber)
-    {
-        _inner.Sample(frame, frameNumber);
-        frame.ScreenWidth = RL.GetScreenWidth();
-        frame.ScreenHeight = RL.GetScreenHeight();
+        _gamepad.Sample(frame);
     }
 }

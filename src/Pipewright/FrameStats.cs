@@ -1,8 +1,8 @@
 namespace Pipewright;
 
 /// <summary>
-/// Frame times of a run, for <c>--stats</c>: the median and 99th percentile of whole frames (also of those
-/// after the first second), the median
+/// Frame times of a run, for <c>--stats</c>: the median, 99th percentile and longest of whole frames
+/// (also of those after the first second), the median
 /// of their update and draw parts (window runs), the bytes a frame allocated after the first second,
 /// and when the first frame was done. Every run records them, so they are kept in bounded memory
 /// (<see cref="FrameSamples"/>): a run of a million frames holds no more than one of a few minutes.
@@ -19,6 +19,7 @@ public sealed class FrameStats
     long _settledBytes;
     long _mostBytes;
     int _settledFrames;
+    double _settledLongest;
 
     public int Count => (int)Math.Min(int.MaxValue, _seconds.Seen);
 
@@ -30,8 +31,14 @@ public sealed class FrameStats
 
     public void Add(double seconds)
     {
-        if (_seconds.Seen >= SettlingFrames) _settled.Add(seconds);
+        // The longest frames are kept apart: the bounded samples may have dropped the one hitch.
+        if (_seconds.Seen >= SettlingFrames)
+        {
+            _settled.Add(seconds);
+            _settledLongest = Math.Max(_settledLongest, seconds);
+        }
         _seconds.Add(seconds);
+        Longest = Math.Max(Longest, seconds);
     }
 
     /// <summary>A frame with its parts and the bytes it allocated on the frame's thread.</summary>
@@ -52,6 +59,12 @@ public sealed class FrameStats
     public double Median => Percentile(50);
     public double P99 => Percentile(99);
 
+    /// <summary>The longest frame: a single hitch the percentiles hide (one frame in thousands never reaches the 99th).</summary>
+    public double Longest { get; private set; }
+
+    /// <summary>The longest frame after the first second, or <see cref="Longest"/> for a shorter run.</summary>
+    public double SettledLongest => _settled.Seen > 0 ? _settledLongest : Longest;
+
     /// <summary>The 99th percentile of the frames after the first second (loading and first draws left out).</summary>
     public double SettledP99 => _settled.Seen > 0 ? _settled.Percentile(99) : P99;
 
@@ -63,6 +76,9 @@ public sealed class FrameStats
         var text = FormattableString.Invariant($"frames: {Count}, median frame time: {Median * 1000:0.00} ms, 99th percentile: {P99 * 1000:0.00} ms");
         if (Count > SettlingFrames)
             text += FormattableString.Invariant($" ({SettledP99 * 1000:0.00} ms after the first second)");
+        text += FormattableString.Invariant($", longest: {Longest * 1000:0.00} ms");
+        if (Count > SettlingFrames)
+            text += FormattableString.Invariant($" ({SettledLongest * 1000:0.00} ms after the first second)");
         if (_update.Seen > 0)
             text += FormattableString.Invariant($", update {_update.Percentile(50) * 1000:0.00} ms, draw {_draw.Percentile(50) * 1000:0.00} ms (medians)");
         if (BytesPerFrame is { } bytes)

@@ -199,7 +199,6 @@ public static class GameRun
             Height = options.Window?.Height ?? 960,
             FitToMonitor = fit,
             Remembered = fit ? WindowMemory.Read(world.Preferences) : null,
-            Icon = GameIcon.Draw,
         };
         // The scene's objects are built on a worker while the window and its GL context open, the two
         // longest waits before the first frame. Building runs no component step, touches no GL (textures
@@ -207,6 +206,8 @@ public static class GameRun
         // meanwhile this thread touches only the log, which locks, and the audio, which building leaves
         // alone. The scene then starts here, on the world's own thread, where every OnCreate runs.
         var preparing = Task.Run(() => world.PrepareScene(scene));
+        // The icon is drawn beside them and set after the first frame: it is no part of the wait.
+        var icon = Task.Run(() => GameIcon.WindowSizes.Select(GameIcon.Draw).ToArray());
         WindowHost host;
         try { host = new WindowHost(settings, world.Log); }
         catch (WindowUnavailableException e)
@@ -249,7 +250,11 @@ public static class GameRun
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 double work = host.RunFrame(capture);
                 stats.Add(work, host.LastUpdateTime, host.LastDrawTime, GC.GetAllocatedBytesForCurrentThread() - bytes);
-                if (frame == 1) stats.FirstFrameAfter = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+                if (frame == 1)
+                {
+                    stats.FirstFrameAfter = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+                    host.SetIcon(icon.GetAwaiter().GetResult());
+                }
             }
             if (fit) WindowMemory.Write(world.Preferences, host.Placement);
             world.Shutdown();

@@ -10,8 +10,9 @@ namespace Pipewright;
 public static class WindowMemory
 {
     // A family of settings in the game's one list of keys (PreferenceKeys.Window): a reset of progress keeps it.
-    public const string X = "Window.X", Y = "Window.Y", Width = "Window.Width", Height = "Window.Height";
-    public const string Maximized = "Window.Maximized", Fullscreen = "Window.Fullscreen";
+    const string Family = Game.Frame.PreferenceKeys.WindowPrefix;
+    public const string X = Family + "X", Y = Family + "Y", Width = Family + "Width", Height = Family + "Height";
+    public const string Maximized = Family + "Maximized", Fullscreen = Family + "Fullscreen";
 
     /// <summary>The placement of the last run, or null when none was kept.</summary>
     public static WindowPlacement? Read(Preferences preferences)

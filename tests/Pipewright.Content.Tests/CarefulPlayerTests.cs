@@ -7,20 +7,17 @@ public class CarefulPlayerTests
     static BoardMap Map(string supply, params string[] rows) =>
         MapParser.Parse($"supply: {supply}\nboard:\n{string.Join("\n", rows)}", "t.map");
 
-    // Worked out by hand: a straight first lands dry or across (the careful player turns a dry one
-    // on), so both straights are good; an elbow can never carry the water on.
-    // - "> + T", three straights: every move wins. W 1.
-    // - The rocks beside the first place: an elbow arrived up/right or right/down lands without a
-    //   loss but never lets the player go on (a dead pick, W 0); arrived down/left or left/up it
-    //   faces both rocks on landing and loses at once, so the careful player never takes it. After
-    //   one straight the other wins and the elbow is dead again: W 1/2. From the start W is
-    //   (1/2 + 1/2 + 0) / 3 = 1/3 for half the arrivals and (1/2 + 1/2) / 2 for the other half: 5/12.
+    // Worked out by hand. A move that loses at once (a dead end) is never the careful player's; one
+    // that leaves a dry piece is turned on.
+    // - "> + T", three straights, random arrivals: every move wins. W 1.
+    // - A decoy place under the first place: first, a straight across (either of the two, both then
+    //   win with the other) or the elbow down into the decoy, where every piece is a dead end. W 2/3.
+    // - Two routes from the first place: straight on (two pieces), or an elbow down and round below
+    //   (four). The first step is a real choice; on the best way the second step's only board that
+    //   can still be won is the winning straight itself.
     [Theory]
     [InlineData("straight 1, straight 1, straight 1", "> + T", 1.0, 0)]
-    [InlineData("straight 1, straight 1, elbow 1", ". # . .|> + + T|. # . .", 5.0 / 12, 0)]
-    // Two routes from the first place: straight on (two pieces), or an elbow down and round below
-    // (four). The first step is a real choice; on the best way the second step's only board that
-    // can still be won is the winning straight itself.
+    [InlineData("straight 1 as -, elbow 1 as 7, straight 1 as -", "> + + T|. + . .", 2.0 / 3, 0)]
     [InlineData("straight 2, elbow 4, straight 1", "> + + T|. + + .", null, 1)]
     public void Win_chance_and_real_choices_of_small_boards(string supply, string board, double? w, int choices)
     {
@@ -49,12 +46,12 @@ public class CarefulPlayerTests
     }
 
     [Fact]
-    public void The_figure_rests_on_the_chance_and_the_choices_and_bands_quarter_the_chance()
+    public void The_figure_rests_on_the_chance_and_the_choices_and_bands_halve_the_chance()
     {
         var d = new Difficulty(5, 3, 0.25, 2);
         Assert.Equal(3.0, d.Score);
         Assert.Equal("5 pieces, 3 turns, W 0.25, choices 2, difficulty 3.0", d.ToString());
         Assert.Equal("W 0.0021", new Difficulty(1, 0, 0.00213, 0).ToString().Split(", ")[2]);
-        Assert.Equal([1, 1, 2, 2, 3, 6], new[] { 1.0, 0.26, 0.25, 0.07, 0.0625, 0.0003 }.Select(Difficulty.BandOf));
+        Assert.Equal([1, 1, 2, 2, 3, 6], new[] { 1.0, 0.51, 0.5, 0.26, 0.25, 0.02 }.Select(Difficulty.BandOf));
     }
 }

@@ -2,6 +2,7 @@ using Pipewright.Engine;
 using Pipewright.Game.Board;
 using Pipewright.Game.Level;
 using Pipewright.Game.Rules;
+using Pipewright.Game.Hints;
 
 namespace Pipewright.Content.Tests;
 
@@ -14,6 +15,15 @@ public class HintTests
         Solution.Parse(File.ReadAllText(Path.Combine(Repository.Content, "levels", level + ".solution")), level);
 
     static LevelHint Hint(LevelSession s) => s.World.FindFirst<LevelHint>()!;
+
+    // A search runs off the frame: the test waits for it, not for some number of frames.
+    static void AskAndWait(LevelSession s)
+    {
+        Hint(s).Show();
+        Assert.True(s.Host.StepUntil(() => Hint(s).Answering != null || Hint(s).Shown != null, 200));
+        Hint(s).Answering?.GetAwaiter().GetResult();
+        s.Host.Step();
+    }
 
     static HintAnswer Ask(LevelSession s)
     {
@@ -115,8 +125,7 @@ public class HintTests
         s.Play(dead!);
         Assert.Empty(s.Finishes);
 
-        Hint(s).Show();
-        Assert.True(s.Host.StepUntil(() => Hint(s).Shown != null, 200));
+        AskAndWait(s);
         Assert.Equal(HintAction.NoWin, Hint(s).Shown!.Value.Action);
         Assert.Equal(LevelHint.NoWinText, s.World.Find(Frame + "Canvas/Advice/View/Label")!.GetComponent<UiText>()!.Text);
         Assert.True(s.World.Find(Frame + "Canvas/Advice/View/Restart")!.ActiveInHierarchy);
@@ -154,4 +163,26 @@ public class HintTests
         string.Join(";", s.World.FindAll<PipeController>().Select(p => $"{p.Node.Position}{p.Node.Rotation}"))
         + "|" + string.Join(",", s.World.FindAll<PipesCountUI>().SelectMany(c => c.Object.GetComponentsInChildren<UiText>()).Select(t => t.Text))
         + "|" + s.World.FindFirst<InstalationPlaceSystem>()!.CurrentPlaceController?.Object.Name;
+
+    /// <summary>A home-made board of 10 x 10 places and a long supply of every kind, its drain walled off but for a standing pipe facing away.</summary>
+    static BoardSimulation LargeOpenBoard()
+    {
+        var rows = Enumerable.Range(0, 10).Select(r => (r == 0 ? ">" : ".") + " " + string.Join(" ", Enumerable.Repeat("+", 10)) + " " + (r == 9 ? "T" : "."));
+        var map = MapParser.Parse("supply: elbow 30, straight 30, elbow 30\nboard:\n" + string.Join("\n", rows) + "\n", "large.map");
+        return new BoardSimulation(map, LevelPieces.FromMap(map));
+    }
+
+    // One press took about 8 s and allocated 4.1 GB in one frame.
+    [Fact]
+    public void A_hint_on_a_large_board_gives_up_within_its_memory_bound()
+    {
+        var board = LargeOpenBoard();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var hint = Advisor.Next(board);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(HintKind.Unknown, hint.Kind);
+        // The bound is checked between expansions: one expansion's boards may pass it, no more.
+        Assert.True(allocated < Advisor.DefaultMaxBytes + (16 << 20), $"allocated {allocated >> 20} MiB");
+        Assert.Equal(HintKind.Unknown, Advisor.Next(board, cancel: new CancellationToken(canceled: true)).Kind);
+    }
 }

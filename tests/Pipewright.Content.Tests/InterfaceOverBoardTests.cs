@@ -55,10 +55,10 @@ public class InterfaceOverBoardTests
     [Fact]
     public void After_a_loss_a_tap_on_the_pop_up_leaves_the_board_as_it_was()
     {
-        // The second straight lands upright at the corner; turned across it faces nothing on: the level is lost.
+        // The second straight lands across at the corner: it faces nothing on, and turned upright it is dry.
         using var session = LevelSession.Open(Repository.Content, "level_04", LevelCheck.DefaultSeed);
-        session.Play(new Move(2, 0));
-        session.Play(new Move(0, 1));
+        session.Play(new Move(0, 0));
+        session.Play(new Move(0, 0));
         Assert.True(session.Lost, string.Join(", ", session.Finishes));
         var lose = session.World.Find(Frame + "Canvas/Lose")!.GetComponent<FinishView>()!;
         Assert.True(session.Host.StepUntil(() => lose.IsShown, 120));

@@ -23,15 +23,15 @@ public class LevelCurveTests
         Assert.Empty(LevelCurve.Check(levels[..9].Concat([Level("levels/10.map", 0.2)]).ToList()));
         Assert.Equal([
             "levels/06.map to levels/10.map: W 0.276 (geometric mean) is not below the band before (0.250)",
-            "levels/10.map: out of order: W 1.000 is not below the band before (0.250)",
+            "levels/10.map: out of order: W 1.000 is above every level of the band before (at most 0.250)",
         ], LevelCurve.Check(levels));
     }
 
     [Fact]
-    public void A_level_as_easy_as_the_band_before_is_named_out_of_order_even_when_its_band_is_harder()
+    public void A_level_easier_than_every_level_of_the_band_before_is_named_out_of_order()
     {
-        var levels = Enumerable.Range(1, 10).Select(i => Level($"levels/{i:00}.map", i <= 5 ? 0.25 : i == 7 ? 0.3 : 0.01)).ToList();
-        Assert.Equal(["levels/07.map: out of order: W 0.300 is not below the band before (0.250)"], LevelCurve.Check(levels));
+        var levels = Enumerable.Range(1, 10).Select(i => Level($"levels/{i:00}.map", i <= 5 ? (i == 3 ? 0.4 : 0.25) : i == 7 ? 0.5 : 0.01)).ToList();
+        Assert.Equal(["levels/07.map: out of order: W 0.500 is above every level of the band before (at most 0.400)"], LevelCurve.Check(levels));
     }
 
     [Fact]

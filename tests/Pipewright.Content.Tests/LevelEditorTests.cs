@@ -4,6 +4,9 @@ using Pipewright.Game.Board;
 using Pipewright.Game.Editor;
 using Pipewright.Game.Level;
 using Pipewright.Game.Rules;
+using Pipewright.Game.Map;
+using Pipewright.Game.Stars;
+using Pipewright.Game.Hints;
 
 namespace Pipewright.Content.Tests;
 
@@ -44,11 +47,18 @@ public sealed class LevelEditorTests : IDisposable
         _host.Step(2);
     }
 
+    // The check runs on a worker: wait for it, then let a frame take its answer.
+    void AwaitCheck()
+    {
+        Assert.True(Editor.WaitForCheck(TimeSpan.FromMinutes(1)));
+        _host.Step();
+        Assert.False(Editor.IsChecking);
+    }
+
     CheckResult CheckNow()
     {
         Click("Canvas/Edit/Check");
-        Assert.True(_host.StepUntil(() => !Editor.IsChecking, 600));
-        _host.Step();
+        AwaitCheck();
         return Editor.Session.LastCheck!;
     }
 
@@ -90,12 +100,18 @@ public sealed class LevelEditorTests : IDisposable
         Click("Canvas/Share/Play");
         _host.Step();
         Assert.Equal(LevelEditor.TryScene, World.Scene.Name);
+        Assert.Contains(World.FindAll<LevelText>(), t => t.Object.GetComponent<Engine.UiText>()!.Text == LevelText.YourLevel);
         using var session = LevelSession.Follow(_host);
         var map = PlayedMapLevel.Running(World)!.Map;
+        // Hint knows the board though no map file names it.
+        var hints = World.GetService<IHintAdvisor>()!;
+        hints.Begin(World);
+        Assert.Equal(HintAction.Pick, hints.Advise(World, []).Action);
         session.Play(Solver.Solve(map, session.ReadPieces(map))!);
         Assert.True(session.Won);
         Assert.Empty(session.Errors);
         // A tried board shows its stars and keeps none; its win earns no coins.
+        Assert.True(World.FindFirst<LevelStars>()!.WaitForRating(TimeSpan.FromMinutes(1)));
         _host.StepSeconds(3.5f);
         Assert.Equal(3, World.FindFirst<LevelStars>()!.Stars);
         Assert.DoesNotContain(World.Preferences.All.Keys, k => k.StartsWith(Progress.StarsKeyPrefix, StringComparison.Ordinal));
@@ -131,6 +147,19 @@ public sealed class LevelEditorTests : IDisposable
         Key(Engine.Key.Delete);
         Assert.Equal(CellKind.Empty, Editor.Board[1, 0].Kind);
         Assert.Equal((1, 0), Editor.Session.Cursor);
+
+        // Tab hands the arrows and Enter to the buttons, Escape takes them back to the board.
+        Key(Engine.Key.Tab);
+        Assert.False(Editor.BoardHasKeys);
+        Key(Engine.Key.Right);
+        Key(Engine.Key.Enter); // the second brush: rocks
+        Assert.Equal(EditorBrush.Rock, Editor.Session.Brush);
+        Assert.Equal((1, 0), Editor.Session.Cursor);
+        Key(Engine.Key.Escape);
+        Assert.True(Editor.BoardHasKeys);
+        Assert.Equal(LevelEditor.SceneName, World.Scene.Name);
+        Key(Engine.Key.Space);
+        Assert.Equal(CellKind.Obstacle, Editor.Board[1, 0].Kind);
     }
 
     [Fact]
@@ -157,6 +186,7 @@ public sealed class LevelEditorTests : IDisposable
         var map = PlayedMapLevel.Running(World)!.Map;
         session.Play(Solver.Solve(map, session.ReadPieces(map))!);
         Assert.True(session.Won);
+        Assert.True(World.FindFirst<LevelStars>()!.WaitForRating(TimeSpan.FromMinutes(1)));
         _host.StepSeconds(3.5f);
         Assert.Equal(3, Progress.Stars(World, "yours_mine_01"));
 
@@ -196,8 +226,7 @@ public sealed class LevelEditorTests : IDisposable
         // A pasted level that Check cannot win is not played.
         clipboard.SetText(LevelCode.Encode(MapParser.Parse("supply: straight 1, elbow 1, straight 1\nboard:\n> + + + + T\n", "short")));
         Click("Canvas/Share/Paste code");
-        Assert.True(_host.StepUntil(() => !Editor.IsChecking, 600));
-        _host.Step();
+        AwaitCheck();
         Assert.Equal("Not winnable: the supply runs out after 3 pieces.", Editor.StatusText);
         Click("Canvas/Share/Play");
         Assert.Equal("A level from a code plays once Check has proved it can be won.", Editor.StatusText);
@@ -208,8 +237,7 @@ public sealed class LevelEditorTests : IDisposable
         Click("Canvas/Share/Paste code");
         Assert.Equal("First rock", Editor.Board.Title);
         Assert.True(Editor.Session.NeedsCheck);
-        Assert.True(_host.StepUntil(() => !Editor.IsChecking, 600));
-        _host.Step();
+        AwaitCheck();
         Assert.True(Editor.Session.LastCheck!.Winnable);
         Click("Canvas/Share/Copy code");
         // The same level, cut to the cells in use (the empty top row goes; rays pass over it anyway).

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pipewright.Engine;
 using Pipewright.Game.Level;
 using Pipewright.Game.Rules;
+using Pipewright.Game.Map;
 
 namespace Pipewright.Content.Tests;
 

@@ -1,5 +1,6 @@
 using Pipewright.Commands;
 using Pipewright.Game.Rules;
+using Pipewright.Game.Stars;
 
 namespace Pipewright.Content.Tests;
 
@@ -146,7 +147,7 @@ public class LevelsCheckTests
             Assert.True(session.Won);
             session.Host.StepSeconds(Game.Level.FinishLevelHandler.WinPopUpDelay + 0.5f);
             Assert.Empty(session.Errors);
-            Assert.Equal(0, session.World.FindFirst<Game.Level.LevelStars>()!.Stars);
+            Assert.Equal(0, session.World.FindFirst<Game.Stars.LevelStars>()!.Stars);
             Assert.Equal(warned, session.Log.Warnings.Any(w => w.Text.Contains("no best way", StringComparison.Ordinal)));
             Assert.False(session.World.Find(LevelBuilder.FrameName + "/Canvas/Win/Panel/Box/Stars")!.ActiveSelf);
         }

@@ -1,6 +1,8 @@
 using Pipewright.Engine;
 using Pipewright.Game.Level;
 using Pipewright.Game.Rules;
+using Pipewright.Game.Map;
+using Pipewright.Game.Pause;
 
 namespace Pipewright.Content.Tests;
 
@@ -31,9 +33,9 @@ public class PausePanelTests
         Assert.False(world.Find(Box + "Resume")!.ActiveInHierarchy);
 
         // Water stops running, and sounding, while the panel is open. Level 4's recorded way starts
-        // with supply piece 3, which the water runs into.
+        // with supply piece 1, which the water runs into.
         const string water = Pipewright.Game.Sound.GameSounds.Water;
-        session.TapAt(session.Manager.StartingPipes[2]!.Node.Position);
+        session.TapAt(session.Manager.StartingPipes[0]!.Node.Position);
         Assert.True(session.Host.StepUntil(() => world.Audio.IsLooping(water), 120));
         Escape(session);
         Assert.True(pause.IsPaused);

@@ -87,7 +87,7 @@ public class RulesAgreementTests
         }
     }
 
-    static void Compare(LevelSession session, BoardSimulation sim, string where)
+    internal static void Compare(LevelSession session, BoardSimulation sim, string where)
     {
         var manager = session.Manager;
         var world = session.World;

@@ -1,7 +1,9 @@
 using Pipewright.Engine;
+using Pipewright.Game.Frame;
 using Pipewright.Game.Level;
 using Pipewright.Game.Sound;
 using Pipewright.Game.Rules;
+using Pipewright.Game.Settings;
 
 namespace Pipewright.Content.Tests;
 

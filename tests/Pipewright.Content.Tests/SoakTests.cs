@@ -39,7 +39,9 @@ public class SoakTests(ITestOutputHelper output)
             // A tap on Next or Replay loads another level; the soak goes on there.
             Assert.True(!log.Errors.Any(), $"level {level}, seed {seed}, frame {frame}: {string.Join("\n", log.Errors.Select(e => e.Text))}");
         }
-        var last = firstLoad.ContainsKey(world.Scene.Name) ? world.Scene.Name : firstLoad.Keys.First();
+        // A level tried from the editor is built from its map, not loadable by name.
+        bool Named(string name) => world.Scenes.Find(name) != null;
+        var last = firstLoad.ContainsKey(world.Scene.Name) && Named(world.Scene.Name) ? world.Scene.Name : firstLoad.Keys.First(Named);
         Assert.True(world.LoadSceneNow(last), $"seed {seed}");
         host.Step(Settle);
         int again = world.Scene.AllObjects().Count();

@@ -1,6 +1,7 @@
 using Pipewright.Engine;
 using Pipewright.Game.Level;
 using Pipewright.Game.Rules;
+using Pipewright.Game.Stars;
 
 namespace Pipewright.Content.Tests;
 

@@ -1,5 +1,7 @@
 using Pipewright.Engine.Raylib;
 using Pipewright.Game.Level;
+using Pipewright.Game.Map;
+using Pipewright.Game.Stars;
 
 namespace Pipewright.Engine.Raylib.Tests;
 

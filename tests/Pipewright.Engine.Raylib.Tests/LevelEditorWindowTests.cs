@@ -1,6 +1,7 @@
 using Pipewright.Engine.Raylib;
 using Pipewright.Game.Editor;
 using Pipewright.Game.Level;
+using Pipewright.Game.Stars;
 
 namespace Pipewright.Engine.Raylib.Tests;
 
@@ -64,6 +65,8 @@ public sealed class LevelEditorWindowTests
             FinishView? win = null;
             for (int frame = 91; frame <= 900 && win?.IsShown != true; frame++)
             {
+                // The win is rated on a worker; its answer is waited for, as the check's was.
+                world.FindFirst<LevelStars>()?.WaitForRating(TimeSpan.FromMinutes(1));
                 _window.Host.Update(1f / 60f);
                 _window.Host.Draw();
                 if (world.Scene.Name == LevelEditor.TryScene) win ??= world.Find("Level Frame/Canvas/Win")?.GetComponent<FinishView>();

@@ -32,8 +32,20 @@ public sealed class LevelMomentsTests
         return _window.Host.Capture();
     }
 
-    /// <summary>The frame in which a load happens and the seven after it, then the level settled (40 frames on).</summary>
-    (List<CapturedImage> Early, CapturedImage Settled) FramesAfterLoad(World world, Action? request)
+    /// <summary>A frame as the window runs it; the picture it presented, or null when it kept the last one on screen.</summary>
+    CapturedImage? Presented()
+    {
+        _window.Host.FixedStep = Frame;
+        try
+        {
+            _window.Host.RunFrame();
+            return _window.Host.Presented ? _window.Host.Capture() : null;
+        }
+        finally { _window.Host.FixedStep = null; }
+    }
+
+    /// <summary>The first eight pictures the window presents once a load has happened, then the level settled (40 frames on).</summary>
+    (List<CapturedImage> Early, CapturedImage Arrived, CapturedImage Settled) FramesAfterLoad(World world, Action? request)
     {
         int loads = 0;
         void Count(Scene _) => loads++;
@@ -43,15 +55,26 @@ public sealed class LevelMomentsTests
         for (int guard = 0; loads == 0; guard++)
         {
             Assert.True(guard < 10, "no scene loaded");
-            var image = Next();
-            if (loads > 0) early.Add(image);
+            var image = Presented();
+            if (loads > 0 && image != null) early.Add(image);
         }
         world.SceneLoaded -= Count;
-        while (early.Count < 8) early.Add(Next());
-        CapturedImage settled = early[^1];
+        for (int guard = 0; early.Count < 8; guard++)
+        {
+            Assert.True(guard < 20, "the window stopped presenting after the load");
+            if (Presented() is { } image) early.Add(image);
+        }
+        CapturedImage arrived = early[^1];
+        for (int i = 0; i < 10; i++) arrived = Next();
+        CapturedImage settled = arrived;
         for (int i = 0; i < 40; i++) settled = Next();
-        return (early, settled);
+        return (early, arrived, settled);
     }
+
+    static bool Grass(Rgba p) => p.G > p.R + 10 && p.G > p.B + 10;
+
+    // A supply piece's tube: grey, unlike the pad's dark blue.
+    static bool Steel(Rgba p) => Math.Abs(p.R - p.B) < 30 && Math.Abs(p.R - p.G) < 30 && p.R > 90;
 
     /// <summary>Share of a rectangle (top-left origin) whose pixels differ between two pictures by more than a little.</summary>
     static double Changed(CapturedImage a, CapturedImage b, int x, int y, int w, int h)
@@ -81,7 +104,7 @@ public sealed class LevelMomentsTests
 
     static bool Golden(Rgba p) => p.R > 200 && p.G > 170 && p.B < 120;
 
-    void AssertLooksSettled(World world, List<CapturedImage> early, CapturedImage settled, string load)
+    void AssertLooksSettled(World world, List<CapturedImage> early, CapturedImage arrived, CapturedImage settled, string load)
     {
         var place = world.FindFirst<InstalationPlaceSystem>()!.CurrentPlaceController!;
         var supply = world.FindFirst<PipesManager>()!.StartingPipes;
@@ -103,11 +126,28 @@ public sealed class LevelMomentsTests
                 Assert.True(Golden(p), $"{load}, frame {f + 1}: no marker frame at ({dx}, {dy}) from the first place: drew {p}");
             }
         }
-        // The supply arrives 0.1 s after the start; from then on it is drawn as it stays.
+        var camera0 = world.FindFirst<Camera>()!;
+        var places = world.FindAll<SupplyArrival>();
+        Assert.NotEmpty(places);
+        for (int f = 0; f < early.Count; f++)
+        {
+            var image = early[f];
+            // The hill, the ground and the start banner are there from the first picture on.
+            Assert.True(Changed(image, settled, 0, image.Height * 45 / 100, image.Width, image.Height * 22 / 100) < 0.03,
+                $"{load}, picture {f + 1}: the hill or the start banner differs from the settled level");
+            // A supply place is either not drawn yet (ground shows through) or drawn with its piece: never an empty ring.
+            foreach (var pad in places)
+            {
+                var at = camera0.WorldToScreenPoint(pad.Node.Position);
+                var p = image.AtScreen(at.X, at.Y);
+                Assert.True(Grass(p) || Steel(p), $"{load}, picture {f + 1}: supply place {pad.Object.Name} drew {p}, neither ground nor its piece");
+            }
+        }
+        // The supply arrives 0.1 s after the start and its rings grow round it for 0.15 s; from then on it is drawn as it stays.
         foreach (var piece in supply)
         {
-            var (x, y, w, h) = Around(world, early[^1], piece!.Node.Position, 0.9f);
-            Assert.True(Changed(early[^1], settled, x, y, w, h) < 0.05, $"{load}, frame 8: supply piece {piece.Name} differs from the settled level");
+            var (x, y, w, h) = Around(world, arrived, piece!.Node.Position, 0.9f);
+            Assert.True(Changed(arrived, settled, x, y, w, h) < 0.05, $"{load}, 0.3 s in: supply piece {piece.Name} differs from the settled level");
         }
     }
 
@@ -115,21 +155,26 @@ public sealed class LevelMomentsTests
     public void No_frame_after_a_level_load_shows_the_level_before_it_has_started()
     {
         var (world, _) = Boot("first");
-        var (early, settled) = FramesAfterLoad(world, null);
+        var (early, arrived, settled) = FramesAfterLoad(world, null);
         Assert.Equal("level_01", world.Scene.Name);
-        AssertLooksSettled(world, early, settled, "first scene to level 1");
+        AssertLooksSettled(world, early, arrived, settled, "first scene to level 1");
 
         // Won: the win pop-up shows over level 1 and the coins are credited; Next loads level 2.
         world.FindFirst<PipesManager>()!.SignalBus.Fire(new FinishLevelHandler.FinishSignal(true, 100, true));
         for (int i = 0; i < 220; i++) _window.Host.Update(Frame);
         Assert.True(world.Find("Level Frame/Canvas/Win/Panel")!.ActiveSelf);
-        (early, settled) = FramesAfterLoad(world, () => world.FindFirst<FinishLevelHandler>()!.OnPressNext());
+        (early, arrived, settled) = FramesAfterLoad(world, () => world.FindFirst<FinishLevelHandler>()!.OnPressNext());
         Assert.Equal("level_02", world.Scene.Name);
-        AssertLooksSettled(world, early, settled, "Next");
+        AssertLooksSettled(world, early, arrived, settled, "Next");
 
-        (early, settled) = FramesAfterLoad(world, () => world.FindFirst<FinishLevelHandler>()!.OnPressReplay());
+        (early, arrived, settled) = FramesAfterLoad(world, () => world.FindFirst<FinishLevelHandler>()!.OnPressReplay());
         Assert.Equal("level_02", world.Scene.Name);
-        AssertLooksSettled(world, early, settled, "Replay");
+        AssertLooksSettled(world, early, arrived, settled, "Replay");
+
+        // The level map opens a level as Next does.
+        (early, arrived, settled) = FramesAfterLoad(world, () => world.LoadScene("level_03"));
+        Assert.Equal("level_03", world.Scene.Name);
+        AssertLooksSettled(world, early, arrived, settled, "the map");
     }
 
     static bool White(Rgba p) => p.R > 235 && p.G > 235 && p.B > 235;

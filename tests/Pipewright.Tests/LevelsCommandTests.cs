@@ -52,4 +52,24 @@ public sealed class LevelsCommandTests : IDisposable
         Assert.Equal(2, Commands.LevelsCheckCommand.Run(["levels", .. args.Split(' ')], TextWriter.Null, stderr));
         Assert.Equal(line, stderr.ToString().Split('\n')[0].Trim());
     }
+
+    // Two runs of the program make the same board from the same seed and band: the daily puzzle
+    // stays one board a day for every player.
+    [Fact]
+    public async Task Generate_writes_the_same_map_in_two_runs_and_refuses_a_bad_band()
+    {
+        var file = Path.Combine(_content, "made.map");
+        var first = await ChildProgram.Run(new Dictionary<string, string?>(), "levels", "generate", "--seed", "20270102", "--band", "5");
+        var second = await ChildProgram.Run(new Dictionary<string, string?>(), "levels", "generate", "--seed", "20270102", "--band", "5", "--out", file);
+        Assert.Equal(0, first.Code);
+        Assert.Equal(0, second.Code);
+        Assert.Equal(first.Out, File.ReadAllText(file));
+        Assert.StartsWith("wrote " + file + ": ", second.Out);
+        var map = Pipewright.Game.Rules.MapParser.Parse(first.Out, "made.map");
+        Assert.Equal(5, Pipewright.Game.Rules.Difficulty.BandOf(Pipewright.Game.Rules.LevelGenerator.Rate(map, 5)!.WinChance));
+
+        var stderr = new StringWriter();
+        Assert.Equal(2, Commands.LevelsCheckCommand.Run(["levels", "generate", "--seed", "1", "--band", "0"], TextWriter.Null, stderr));
+        Assert.Contains("--band is 1 or more", stderr.ToString());
+    }
 }

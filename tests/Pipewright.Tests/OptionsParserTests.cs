@@ -27,6 +27,29 @@ public sealed class OptionsParserTests
     }
 
     [Theory]
+    [InlineData("540x960", 540, 960)]
+    [InlineData("1080X1920", 1080, 1920)]
+    [InlineData("540x", 0, 0)]
+    [InlineData("x960", 0, 0)]
+    [InlineData("10x960", 0, 0)]
+    [InlineData("540x960x2", 0, 0)]
+    [InlineData("-540x960", 0, 0)]
+    [InlineData("540x99999", 0, 0)]
+    public void A_window_size_is_two_sides_in_range_and_makes_the_run_keep_nothing(string size, int width, int height)
+    {
+        var r = OptionsParser.Parse(["--window", size]);
+        if (width == 0)
+        {
+            Assert.False(r.Ok);
+            Assert.Contains("--window needs", r.Error);
+            return;
+        }
+        Assert.Equal((width, height), r.Options!.Window);
+        Assert.False(r.Options.Scripted);
+        Assert.Equal("--window needs a window; drop --headless", OptionsParser.Parse(["--window", size, "--headless"]).Error);
+    }
+
+    [Theory]
     [InlineData("unknown flag '--bogus'", "--bogus")]
     [InlineData("unexpected argument 'extra'", "extra")]
     [InlineData("--frames needs N", "--frames")]
@@ -80,6 +103,12 @@ public sealed class OptionsParserTests
         Assert.Equal(0.050, stats.Median, 9);
         Assert.Equal(0.099, stats.P99, 9);
         Assert.Equal(0, new FrameStats().Median);
+
+        // One slow frame in a thousand hides below the 99th percentile; the longest shows it.
+        var hitch = new FrameStats();
+        for (int i = 0; i < 1000; i++) hitch.Add(i == 500 ? 8.0 : 0.0005);
+        Assert.Equal(0.0005, hitch.P99, 9);
+        Assert.Contains("longest: 8000.00 ms (8000.00 ms after the first second)", hitch.ToString());
     }
 
     [Fact]

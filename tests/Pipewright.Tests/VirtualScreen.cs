@@ -38,11 +38,16 @@ public sealed class VirtualScreen : IDisposable
         return null;
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    static extern int SendSignal(int pid, int signal);
+
+    /// <summary>Ends the server politely (SIGTERM), so it takes its socket and lock file with it.</summary>
     public void Dispose()
     {
         if (!_server.HasExited)
         {
-            _server.Kill();
+            SendSignal(_server.Id, 15);
+            if (!_server.WaitForExit(TimeSpan.FromSeconds(10))) _server.Kill();
             _server.WaitForExit();
         }
         _server.Dispose();

@@ -13,7 +13,6 @@ public sealed class WindowFitTests
     public void The_first_window_is_the_largest_9_by_16_that_fits_the_screen_and_is_remembered(int screenW, int screenH, int w, int h)
     {
         using var screen = StartScreen(screenW, screenH);
-        if (screen == null) return;
         var data = Directory.CreateTempSubdirectory("pipewright-data-").FullName;
         try
         {
@@ -33,7 +32,6 @@ public sealed class WindowFitTests
     public void A_remembered_window_comes_back_only_where_it_still_fits()
     {
         using var screen = StartScreen(1366, 768);
-        if (screen == null) return;
         var data = Directory.CreateTempSubdirectory("pipewright-data-").FullName;
         try
         {
@@ -53,7 +51,6 @@ public sealed class WindowFitTests
     public void A_window_flag_sets_the_size_and_keeps_nothing()
     {
         using var screen = StartScreen(1366, 768);
-        if (screen == null) return;
         var data = Directory.CreateTempSubdirectory("pipewright-data-").FullName;
         try
         {
@@ -82,19 +79,26 @@ public sealed class WindowFitTests
         Assert.True(WindowFit.Choose(new WindowPlacement { Bounds = new PixelRect(-900, 0, 360, 640), Fullscreen = true }, areas, 0).Fullscreen);
     }
 
-    static VirtualScreen? StartScreen(int width, int height)
+    static VirtualScreen StartScreen(int width, int height)
     {
         var screen = VirtualScreen.Start(width, height);
         if (screen == null && Environment.GetEnvironmentVariable("PIPEWRIGHT_REQUIRE_WINDOW") == "1")
             Assert.Fail("Xvfb is needed for the window-fit tests (/usr/bin/Xvfb, Debian's xvfb)");
-        if (screen == null) Console.WriteLine("Window-fit test skipped: Xvfb is not installed.");
-        return screen;
+        if (screen == null) Assert.Skip("Window-fit test skipped: Xvfb is not installed (Debian's xvfb); set PIPEWRIGHT_REQUIRE_WINDOW=1 to make this a failure.");
+        return screen!;
     }
 
     static ChildProgram.Result Play(VirtualScreen screen, string data, params string[] more)
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = screen.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1", ["XAUTHORITY"] = null };
-        var run = ChildProgram.Run(env, ["--scene", "first", "--frames", "5", "--log", "--data-dir", data, .. more]).GetAwaiter().GetResult();
+        string[] args = ["--scene", "first", "--frames", "5", "--log", "--data-dir", data, .. more];
+        var run = ChildProgram.Run(env, args).GetAwaiter().GetResult();
+        // A server just started, on a loaded machine, can refuse its first connection; that alone is tried again.
+        for (int again = 0; again < 2 && run.Code == 1 && run.Err.Contains("Cannot open a window"); again++)
+        {
+            Thread.Sleep(500);
+            run = ChildProgram.Run(env, args).GetAwaiter().GetResult();
+        }
         Assert.True(run.Code == 0, run.Err);
         return run;
     }

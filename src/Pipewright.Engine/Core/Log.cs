@@ -1,19 +1,5 @@
 namespace Pipewright.Engine;
 
-/// <summary>Severity of a log line.</summary>
-public enum LogLevel { Info, Warning, Error }
-
-/// <summary>One line written to a <see cref="Log"/>.</summary>
-public readonly record struct LogLine(LogLevel Level, string Text)
-{
-    public override string ToString() => Level switch
-    {
-        LogLevel.Warning => $"[warning] {Text}",
-        LogLevel.Error => $"[error] {Text}",
-        _ => $"[info] {Text}",
-    };
-}
-
 /// <summary>
 /// The world's log. Lines go to every attached sink; tests attach a <see cref="LogCapture"/>.
 /// Writing is thread-safe because the save store's worker logs from a pool thread.
@@ -56,28 +42,4 @@ public sealed class Log
 
     /// <summary>Starts recording every line written from now on.</summary>
     public LogCapture Capture() => new(this);
-}
-
-/// <summary>Records a log's lines until disposed.</summary>
-public sealed class LogCapture : IDisposable
-{
-    readonly Log _log;
-    readonly List<LogLine> _lines = new();
-    readonly object _gate = new();
-
-    internal LogCapture(Log log)
-    {
-        _log = log;
-        _log.AddSink(Add);
-    }
-
-    void Add(LogLine line) { lock (_gate) _lines.Add(line); }
-
-    public IReadOnlyList<LogLine> Lines { get { lock (_gate) return _lines.ToArray(); } }
-    public IEnumerable<LogLine> Errors => Lines.Where(l => l.Level == LogLevel.Error);
-    public IEnumerable<LogLine> Warnings => Lines.Where(l => l.Level == LogLevel.Warning);
-    public bool Contains(LogLevel level, string fragment) => Lines.Any(l => l.Level == level && l.Text.Contains(fragment, StringComparison.Ordinal));
-    public void Clear() { lock (_gate) _lines.Clear(); }
-
-    public void Dispose() => _log.RemoveSink(Add);
 }

@@ -12,25 +12,3 @@ public interface IClipboard
 
     void SetText(string text);
 }
-
-/// <summary>A clipboard that lives in the process: headless runs and tests.</summary>
-public sealed class MemoryClipboard : IClipboard
-{
-    string _text = "";
-
-    public string GetText() => _text;
-
-    public void SetText(string text) => _text = text ?? "";
-}
-
-public static class Clipboard
-{
-    /// <summary>The world's clipboard, made in memory the first time a world without a window asks.</summary>
-    public static IClipboard Of(World world)
-    {
-        if (world.GetService<IClipboard>() is { } clipboard) return clipboard;
-        var memory = new MemoryClipboard();
-        world.SetService<IClipboard>(memory);
-        return memory;
-    }
-}

@@ -68,6 +68,9 @@ public sealed class Input
     public int ScreenHeight => _frame.ScreenHeight;
 
     public bool GetKey(Key key) => _frame.KeysHeld.Contains(key);
+
+    /// <summary>Either Ctrl key is held (for shortcuts such as Ctrl+Z).</summary>
+    public bool Control => GetKey(Key.LeftControl) || GetKey(Key.RightControl);
     public bool GetKeyDown(Key key) => KeysWentDown.Contains(key);
     public bool GetKeyUp(Key key) => KeysWentUp.Contains(key);
     public bool AnyKey => _frame.KeysHeld.Count > 0 || _frame.PointerHeld;

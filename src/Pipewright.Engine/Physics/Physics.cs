@@ -212,7 +212,8 @@ public sealed partial class Physics
         if (!Prepare(origin, ref direction, maxDistance)) return 0;
         var visitor = new AllHits(this, origin, direction, layerMask, results);
         _tree.RayCast(origin, direction, maxDistance, ref visitor);
-        results.Sort(HitOrder.Instance);
+        // A cached Comparison: sorting through an IComparer wraps it in a new delegate on every call.
+        results.Sort(HitOrder.ByDistance);
         return results.Count;
     }
 
@@ -291,6 +292,7 @@ public sealed partial class Physics
     sealed class HitOrder : IComparer<RayHit>
     {
         public static readonly HitOrder Instance = new();
+        public static readonly Comparison<RayHit> ByDistance = Instance.Compare;
         public int Compare(RayHit a, RayHit b)
         {
             int d = a.Distance.CompareTo(b.Distance);

@@ -7,9 +7,3 @@ public readonly record struct RayHit(Collider Collider, Vector3 Point, Vector3 N
 {
     public SceneObject Object => Collider.Object;
 }
-
-/// <summary>Two colliders touching; <see cref="Other"/> is the one that is not the receiver's.</summary>
-public readonly record struct Contact(Collider This, Collider Other, Vector3 Point)
-{
-    public SceneObject OtherObject => Other.Object;
-}

@@ -1,22 +1,6 @@
 namespace Pipewright.Engine;
 
 /// <summary>
-/// A timed call of an animator: while <see cref="Parameter"/> holds, <see cref="Method"/> of the object's
-/// components is called <see cref="Time"/> seconds after it turned true, and, with a positive
-/// <see cref="Repeat"/>, again every <see cref="Repeat"/> seconds after that for as long as it holds, the way
-/// a looping clip reaches the same moment once per cycle.
-/// </summary>
-public sealed class AnimatorEvent
-{
-    public string Parameter = "";
-    public float Time;
-    public string Method = "";
-
-    /// <summary>Length of the cycle in seconds; 0 calls once per turn to true.</summary>
-    public float Repeat;
-}
-
-/// <summary>
 /// Boolean parameters, and timed events that call a named parameterless method on the object's
 /// components while a parameter holds. An event fires once each time its parameter turns true, then once
 /// per cycle while it holds when it repeats. A frame longer than a cycle fires each cycle it passed (at
@@ -68,14 +52,40 @@ public sealed class Animator : BuiltInComponent
         }
     }
 
+    // Looked up once per component kind and name: a clip that calls every second must not allocate for it.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), System.Reflection.MethodInfo?> _methods = new();
+
+    static System.Reflection.MethodInfo? MethodOf(Type type, string method) =>
+        _methods.GetOrAdd((type, method), static key => key.Item1.GetMethod(key.Item2,
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes));
+
+    // The calls an event makes, bound to this object's components once (again if its components change).
+    readonly Dictionary<string, (int Components, (Component Target, Action Call)[] Calls)> _calls = new();
+
     void SendMessage(string method)
     {
-        foreach (var c in Object.Components)
+        var components = Object.Components;
+        if (!_calls.TryGetValue(method, out var bound) || bound.Components != components.Count)
         {
-            var m = c.GetType().GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
-            if (m == null) continue;
-            try { m.Invoke(c, null); }
-            catch (System.Reflection.TargetInvocationException ex) { World.Log.Error($"{c}: animator event {method} failed: {ex.InnerException}"); }
+            var calls = new List<(Component, Action)>();
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (MethodOf(c.GetType(), method) is not { } m) continue;
+                // A method that returns something cannot be bound as an Action; it is called through reflection.
+                calls.Add((c, m.ReturnType == typeof(void) ? m.CreateDelegate<Action>(c) : () => m.Invoke(c, null)));
+            }
+            _calls[method] = bound = (components.Count, calls.ToArray());
+        }
+        foreach (var (target, call) in bound.Calls)
+        {
+            if (target.IsDestroyed) continue;
+            try { call(); }
+            catch (Exception ex)
+            {
+                var cause = ex is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : ex;
+                World.Log.Error($"{target}: animator event {method} failed: {cause}");
+            }
         }
     }
 }

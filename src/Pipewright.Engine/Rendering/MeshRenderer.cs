@@ -9,17 +9,6 @@ namespace Pipewright.Engine;
 /// </summary>
 public enum Primitive { Box, Sphere, Cylinder, Capsule, Cone, Quad, Torus, Plane, Mesh }
 
-/// <summary>A small built mesh: triangles in local space.</summary>
-public sealed class Mesh
-{
-    public Vector3[] Vertices = Array.Empty<Vector3>();
-    public int[] Indices = Array.Empty<int>();
-    public Color[]? Colors;
-
-    /// <summary>Move this on after changing the arrays in place, so a host that keeps a copy on the GPU uploads it again (replacing an array is noticed without it).</summary>
-    public int Version;
-}
-
 /// <summary>Draws a primitive shape, or a built <see cref="Mesh"/>, with a material.</summary>
 public sealed class MeshRenderer : Renderer
 {

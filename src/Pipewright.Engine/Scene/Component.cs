@@ -131,9 +131,3 @@ public abstract class Component
 
     public override string ToString() => _object == null ? GetType().Name : $"{_object.Path} ({GetType().Name})";
 }
-
-/// <summary>Base of the engine's own component kinds; the wiring container never collects these.</summary>
-public abstract class BuiltInComponent : Component
-{
-    public sealed override bool IsBuiltIn => true;
-}

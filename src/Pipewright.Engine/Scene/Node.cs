@@ -118,6 +118,3 @@ public sealed class Node
     /// <summary>Forces a fresh world transform after a reparent.</summary>
     internal void ParentChanged() { _dirty = false; MarkDirty(); }
 }
-
-/// <summary>A local axis for quarter turns.</summary>
-public enum Axis { X, Y, Z }

@@ -1,29 +1,5 @@
 namespace Pipewright.Engine;
 
-/// <summary>Something that can build a scene's objects: a scene document or code.</summary>
-public abstract class SceneSource
-{
-    protected SceneSource(string name) => Name = name;
-
-    public string Name { get; }
-
-    /// <summary>
-    /// Creates the scene's objects and components. No component step runs during the build. Throws
-    /// when the source is broken; the load then stops and the old scene stays.
-    /// </summary>
-    public abstract void Build(Scene scene);
-
-    public override string ToString() => Name;
-}
-
-/// <summary>A scene built by a delegate; tests and samples use it.</summary>
-public sealed class CodeScene : SceneSource
-{
-    readonly Action<Scene> _build;
-    public CodeScene(string name, Action<Scene> build) : base(name) => _build = build;
-    public override void Build(Scene scene) => _build(scene);
-}
-
 /// <summary>The scenes of the build, in build order (index 0 is the first scene), and further scenes loaded by name only.</summary>
 public sealed class SceneList
 {

@@ -2,14 +2,6 @@ using System.Reflection;
 
 namespace Pipewright.Engine;
 
-/// <summary>One bound call: a method of a component kind on a target object.</summary>
-public sealed class ActionBinding
-{
-    public SceneObject? Target;
-    public string Component = "";
-    public string Method = "";
-}
-
 /// <summary>
 /// Calls bound in scene data (target object, component kind, method) plus listeners added in code.
 /// A method may take no argument or one argument of the invoked value's type.

@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Pipewright.Engine;
 
-/// <summary>An element under a screen point.</summary>
-public readonly record struct UiHit(UiElement Element, Vector3 WorldPoint)
-{
-    public SceneObject Object => Element.Object;
-}
-
 /// <summary>
 /// The event system: finds the elements under a screen point and routes the primary pointer's press,
 /// drag and release to handler interfaces on the element pressed (or its nearest ancestor that has one).

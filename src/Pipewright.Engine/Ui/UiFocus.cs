@@ -99,6 +99,7 @@ public sealed class UiFocus
             return;
         }
         var from = CentreOf(Current);
+        var fromRect = Current.Rect!.ScreenRect;
         UiElement? best = null;
         float bestScore = float.MaxValue;
         foreach (var e in _candidates)
@@ -107,9 +108,11 @@ public sealed class UiFocus
             var offset = CentreOf(e) - from;
             float along = Vector2.Dot(offset, direction);
             if (along <= 1f) continue;
-            // Straight ahead beats nearer but off to the side.
+            // Straight ahead beats nearer but off to the side, and anything in the element's own row
+            // or column (the rectangles overlap across the move) beats everything out of it.
             float across = MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
             float score = along + 2f * across;
+            if (!InBeam(fromRect, e.Rect!.ScreenRect, direction)) score += 1e6f;
             if (score < bestScore) { bestScore = score; best = e; }
         }
         if (best != null) Current = best;
@@ -153,6 +156,11 @@ public sealed class UiFocus
         return false;
     }
 
+    /// <summary>Whether <paramref name="b"/> overlaps <paramref name="a"/> across a move along <paramref name="direction"/>.</summary>
+    static bool InBeam(ScreenRect a, ScreenRect b, Vector2 direction) => direction.X != 0
+        ? a.Y < b.Y + b.Height && b.Y < a.Y + a.Height
+        : a.X < b.X + b.Width && b.X < a.X + a.Width;
+
     static Vector2 CentreOf(UiElement e) => e.Rect?.ScreenCenter ?? Vector2.Zero;
 
     static int ReadingOrder(UiElement a, UiElement b)
@@ -167,6 +175,7 @@ public sealed class UiFocus
 
     internal void Clear()
     {
+        Suspended = false; // a scene's own use of the keys goes with it
         Current = null;
         Visible = false;
         _taken.Clear();

@@ -49,12 +49,30 @@ public sealed class BoardWatcher : InjectedMono
     {
         // An onward scan announces pieces that stood on the board from the start; only a copy from the supply is a pick.
         if (signal.PipeController is not { } piece || _pipesManager.ThisOneIsObstacle(piece)) return;
+        // Undo's replay re-lays moves already counted.
+        if (_pipesManager.Replaying) return;
         Picks++;
         _flying = piece;
         // The flight ends with a snap one unit in front of the place that was current at the pick.
         var place = _instalationPlaceSystem.CurrentPlaceController;
         _restPoint = place != null ? place.Node.Position + BoardAxes.Left : piece.Node.Position;
         _signalBus.Fire(new OnPiecePicked(piece));
+    }
+
+    /// <summary>
+    /// Takes the board as it stands now as seen, firing nothing: after Undo's replay the water stands
+    /// still and no piece flies or turns.
+    /// </summary>
+    public void Resync()
+    {
+        _flying = null;
+        _turning = null;
+        int n = 0;
+        ScanLines(_pipesManager.PipeObstacles, ref n);
+        ScanLines(_pipesManager.PlacedPipes, ref n);
+        _lineEnds.RemoveRange(n, _lineEnds.Count - n);
+        if (_waterRunning) { _waterRunning = false; _signalBus.Fire(new OnWaterRunning(false)); }
+        _waterQuietFor = WaterQuiet;
     }
 
     protected override void OnFrame()

@@ -54,7 +54,9 @@ public sealed class ConnectionController : InjectedMono
     public void ScanAllConnections()
     {
         _connectionStatus = Enums.ConnectionStatus.IsConnected;
-        PipeController?.StartScanning();
+        if (PipeController is not { } piece) return;
+        piece.Entry = this;
+        piece.StartScanning();
     }
 
     /// <summary>Starts water in this connector's piece if it has none.</summary>

@@ -37,20 +37,63 @@ public sealed class InstalationPlaceSystem : InjectedMono
         _currentPipeController.RotationPipeController?.Rotate();
     }
 
+    /// <summary>The supply place (0 for "1") of the latest pick, or -1 before the first.</summary>
+    public int LastPickedSlot { get; private set; } = -1;
+
     /// <summary>Creates a board piece from the picked supply piece and sends it to the current place.</summary>
     public void InstantiateNewPipe(PipeController controller)
     {
         if (_currentPlaceController == null) return;
-        GetNumberOfPlace(controller);
+        var copy = CreatePiece(controller);
+        StartSequence(AnimateTransform(copy.Object, _currentPlaceController.Node.Position));
+        _signalBus.Fire(new PipesManager.OnCreateNewPipe(copy));
+    }
 
+    /// <summary>
+    /// A pick without the flight: the piece stands on the current place at once and the caller settles
+    /// the board (<see cref="PipesManager.SettleNow"/>). Undo replays picks this way.
+    /// </summary>
+    public bool PlaceNow(PipeController controller)
+    {
+        if (_currentPlaceController == null) return false;
+        var copy = CreatePiece(controller);
+        copy.Node.Position = _currentPlaceController.Node.Position + BoardAxes.Left;
+        if (_dataHandler._SpriteRenderer is { } marker)
+            marker.Node.Position = copy.Node.Position + 0.3f * BoardAxes.Right;
+        _signalBus.Fire(new PipesManager.OnCreateNewPipe(copy));
+        return true;
+    }
+
+    PipeController CreatePiece(PipeController controller)
+    {
+        LastPickedSlot = IndexOf(_pipesManager.StartingPipes, controller.Object);
+        // Copied before the count goes down: the last piece of a supply place switches it off, and a
+        // copy of a switched-off object would be switched off too.
         var source = controller.Object;
         var copy = World.Instantiate(source, source.Node.Position, source.Node.Rotation);
+        GetNumberOfPlace(controller);
         var piece = copy.GetComponent<PipeController>()!;
         _currentPipeController = piece;
         copy.Name = "Pipe " + Object.Name;
         piece.SelectionStatus = Enums.SelectionStatus.CannotBeSelected;
-        StartSequence(AnimateTransform(copy, _currentPlaceController.Node.Position));
-        _signalBus.Fire(new PipesManager.OnCreateNewPipe(piece));
+        return piece;
+    }
+
+    static int IndexOf(IReadOnlyList<SceneObject?> list, SceneObject item)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i] == item) return i;
+        return -1;
+    }
+
+    /// <summary>Back to the level's start: <paramref name="firstPlace"/> is current, no piece turns, no flight runs.</summary>
+    public void ResetToStart(InstalationPlaceController? firstPlace)
+    {
+        StopAllSequences();
+        _currentPipeController = null;
+        if (firstPlace == null) return;
+        SetNewController(firstPlace, false);
+        _currentPlaceController = firstPlace;
+        firstPlace.PermanentColor(Color.Green);
     }
 
     // The supply place behind a supply piece lies to its world right.
@@ -63,7 +106,7 @@ public sealed class InstalationPlaceSystem : InjectedMono
     /// <summary>Moves the current place; the flag has no effect.</summary>
     public void SetNewController(InstalationPlaceController controller, bool isConnected)
     {
-        if (_currentPlaceController == null) return;
+        if (_currentPlaceController == null || _currentPlaceController.IsDestroyed) return;
         _currentPlaceController.StartSequence(_currentPlaceController.SetColorToNormal());
         _currentPlaceController = controller;
     }

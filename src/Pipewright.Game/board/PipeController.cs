@@ -42,6 +42,9 @@ public sealed class PipeController : InjectedMono
 
     internal bool IsScanned => _nodeStatus == Enums.NodeStatus.IsScanned;
 
+    /// <summary>The opening the latest scan entered this piece through: its water line runs in from the mouth.</summary>
+    public ConnectionController? Entry { get; internal set; }
+
     protected override void OnFirstFrame() => _rotationPipeController = GetComponent<RotationPipeController>();
 
     /// <summary>Forwards to the piece's quarter turn.</summary>

@@ -29,6 +29,7 @@ public sealed class PipesManager : InjectedMono
     [In] ConfigsHandler _configsHandler = null!;
     [In] InstalationPlaceSystem _instalationPlaceSystem = null!;
     [In] DataHandler _dataHandler = null!;
+    [In] PipeLineRendererSystem _pipeLineRendererSystem = null!;
 
     SceneObject[] _transforms = [];
     [SceneField] List<SceneObject?> _startingPipes = new();
@@ -98,6 +99,7 @@ public sealed class PipesManager : InjectedMono
     {
         _transforms = signal.PipesTransform ?? [];
         _pipeObstacles.AddRange(World.FindAll<PipeController>());
+        foreach (var p in _pipeObstacles) _standingStart[p] = p.Node.Rotation;
         _signalBus.Fire(new PipesCountUI.OnrefreshPipesCount(1, _firstPlaceCount));
         _signalBus.Fire(new PipesCountUI.OnrefreshPipesCount(2, _secondPlaceCount));
         _signalBus.Fire(new PipesCountUI.OnrefreshPipesCount(3, _thirdPlaceCount));
@@ -156,7 +158,9 @@ public sealed class PipesManager : InjectedMono
         if (count == 1)
         {
             count = 0;
-            StartSequence(DisableObject(index));
+            // A replay settles in one frame: the emptied supply piece goes at once.
+            if (Replaying && index < _startingPipes.Count) _startingPipes[index]?.SetActive(false);
+            else StartSequence(DisableObject(index));
         }
         else count--;
         _signalBus.Fire(new PipesCountUI.OnrefreshPipesCount(index + 1, count));
@@ -230,6 +234,121 @@ public sealed class PipesManager : InjectedMono
         _dataHandler.EnabledNext?.Object.SetActive(false);
         _signalBus.Fire(new OnPieceLost(piece));
         _signalBus.Fire(new FinishLevelHandler.FinishSignal(false, 50, true));
+    }
+
+    // ------------------------------------------------------------------ replay from the start
+
+    readonly Dictionary<PipeController, System.Numerics.Quaternion> _standingStart = new();
+
+    /// <summary>True while Undo replays the level's moves; what a player did is not counted again.</summary>
+    public bool Replaying { get; private set; }
+
+    /// <summary>
+    /// Puts the board back as the level began and plays <paramref name="moves"/> (a supply place 0..2
+    /// for a pick, -1 for a turn of the newest piece) at once, with no flight, no turning animation and
+    /// no waits, the water standing in every wet piece: the game's rules on the game's own pieces, in
+    /// one call. The supply pieces keep the turns they spawned with, so the same moves give the same board.
+    /// </summary>
+    public void Replay(IReadOnlyList<int> moves)
+    {
+        Replaying = true;
+        try
+        {
+            ResetToStart();
+            foreach (int move in moves)
+            {
+                if (_levelOver) break;
+                if (move >= 0)
+                {
+                    if (move >= _startingPipes.Count || _startingPipes[move]?.GetComponent<PipeController>() is not { } supply) break;
+                    if (!_instalationPlaceSystem.PlaceNow(supply)) break;
+                }
+                else if (_placedPipes.Count > 0 && _placedPipes[^1].RotationPipeController is { } rotation) rotation.TurnNow();
+                else break;
+                SettleNow();
+            }
+            ShowWaterNow();
+        }
+        finally { Replaying = false; }
+    }
+
+    void ResetToStart()
+    {
+        StopAllSequences();
+        // Switched off first: a destroyed object leaves only at the end of the frame, and the replay's
+        // rays must not meet it before then.
+        foreach (var p in _placedPipes)
+            if (!_pipeObstacles.Contains(p) && !p.IsDestroyed)
+            {
+                p.Object.SetActive(false);
+                World.Destroy(p.Object);
+            }
+        foreach (var p in _pipeObstacles)
+        {
+            if (p.IsDestroyed) continue;
+            p.RotationPipeController?.Halt();
+            if (_standingStart.TryGetValue(p, out var rotation)) p.Node.Rotation = rotation;
+            p.NodeStatus = Enums.NodeStatus.IsNotScanned;
+            p.PipeWaterFillingStatus = Enums.PipeWaterFillingStatus.IsNotFilled;
+        }
+        _placedPipes.Clear();
+        _connectedPipes = new List<PipeController>();
+        _pipeLineRendererSystem.Reset();
+        _levelOver = false;
+        Lost = false;
+
+        var config = _configsHandler.PipesConfig;
+        _firstPlaceCount = config?.FirstPlacePipeCount ?? 0;
+        _secondPlaceCount = config?.SecondPlacePipeCount ?? 0;
+        _thirdPlaceCount = config?.ThirdlacePipeCount ?? 0;
+        for (int i = 0; i < _startingPipes.Count; i++)
+        {
+            _startingPipes[i]?.SetActive(CountOf(i + 1) > 0);
+            _signalBus.Fire(new PipesCountUI.OnrefreshPipesCount(i + 1, CountOf(i + 1)));
+        }
+        EnableNewPipes();
+        _pipesSelector.ClearBlock();
+        _instalationPlaceSystem.ResetToStart(_startConnectionController?.FirstPlace);
+        _dataHandler.EnabledNext?.Object.SetActive(true);
+        _dataHandler.LossMarker?.SetActive(false);
+    }
+
+    /// <summary>The rescan and the newest piece's decision at once, as the timed steps would make them.</summary>
+    public void SettleNow()
+    {
+        foreach (var p in _placedPipes) p.NodeStatus = Enums.NodeStatus.IsNotScanned;
+        foreach (var p in _pipeObstacles) p.NodeStatus = Enums.NodeStatus.IsNotScanned;
+        _connectedPipes = new List<PipeController>();
+        if (_startConnectionController == null) return;
+        _startConnectionController.StartScanPipeByPipe();
+        // The onward scans run now, not 0.1 s on; a standing piece run into decides in its turn.
+        for (int guard = 0; guard <= _pipeObstacles.Count && !_levelOver && _placedPipes.Count > 0; guard++)
+        {
+            var newest = _placedPipes[^1];
+            newest.ScanNextPlacingBlock();
+            if (_placedPipes[^1] == newest) break;
+        }
+        StopAllSequences(); // the onward scans they scheduled have run
+    }
+
+    // Every wet piece full of water, every other one dry, with no line moving.
+    void ShowWaterNow()
+    {
+        var wet = new HashSet<PipeController>(_connectedPipes);
+        foreach (var list in new[] { _pipeObstacles, _placedPipes })
+            foreach (var p in list)
+            {
+                if (p.IsDestroyed || p.GetComponent<PipeLineRenderersController>() is not { } group) continue;
+                bool full = wet.Contains(p);
+                foreach (var line in group.LineRenderers)
+                {
+                    if (line == null) continue;
+                    if (full) line.ShowFull(p.Entry != null && p.Entry.GetComponent<ConnectionLineRenderer>() == line);
+                    else line.HideNow();
+                }
+                p.PipeWaterFillingStatus = full ? Enums.PipeWaterFillingStatus.IsFilled : Enums.PipeWaterFillingStatus.IsNotFilled;
+                if (full) _pipeLineRendererSystem.AddToList(group);
+            }
     }
 
     /// <summary>Whether the level was lost (it may still be undone).</summary>

@@ -7,7 +7,9 @@ namespace Pipewright.Game.Board;
 /// <summary>
 /// Turns a tap on a supply piece into a board piece on the current place. Every successful pick
 /// blocks picking and turning for 1 s of game time. A press on an interface element that takes the
-/// pointer is not a tap on the board.
+/// pointer is not a tap on the board. The keys 1, 2 and 3 pick supply piece 1, 2 or 3 as a tap on it
+/// would: where the piece cannot be tapped (it is covered by a pop-up, or its supply is closed) the
+/// key does nothing either.
 /// </summary>
 public sealed class PipesSelector : InjectedMono
 {
@@ -41,6 +43,16 @@ public sealed class PipesSelector : InjectedMono
 
     public void Enable() => _canSelectPipe = Enums.CanSelectPipe.CanSelectPipe;
 
+    /// <summary>Ends a pick block at once and allows picking and turning (Undo puts the board back).</summary>
+    public void ClearBlock()
+    {
+        StopAllSequences();
+        _disableSelection = false;
+        _waitingTime = 0f;
+        _canSelectPipe = Enums.CanSelectPipe.CanSelectPipe;
+        _rotationManager.ManagerStatus = Enums.RotationManagerStatus.CanSelect;
+    }
+
     public void Disable() => _canSelectPipe = Enums.CanSelectPipe.CantSelectPipe;
 
     public override void OnSyncStart() => _signalBus.Sub<OnEnableSelect>(OnEnableSelecting);
@@ -69,11 +81,38 @@ public sealed class PipesSelector : InjectedMono
             }
             return;
         }
-        if (_camera == null || _inputSystem.MouseInputData is not { IsDown: true }) return;
-        if (_canSelectPipe == Enums.CanSelectPipe.CantSelectPipe) return;
-        // A press on the interface (a pop-up, the settings panel) belongs to it, not to the piece behind.
-        if (UiHelper.IsOnUi()) return;
-        var ray = _camera.ScreenPointToRay(World.Input.PointerPosition);
+        if (_camera == null || _canSelectPipe == Enums.CanSelectPipe.CantSelectPipe) return;
+        if (_inputSystem.MouseInputData is { IsDown: true })
+        {
+            // A press on the interface (a pop-up, the settings panel) belongs to it, not to the piece behind.
+            if (!UiHelper.IsOnUi()) PickAt(World.Input.PointerPosition);
+            return;
+        }
+        if (KeySlot() is { } slot && slot < _pipesManager.StartingPipes.Count && _pipesManager.StartingPipes[slot] is { IsDestroyed: false } supply)
+        {
+            var point = _camera.WorldToScreenPoint(supply.Node.Position);
+            var screen = new System.Numerics.Vector2(point.X, point.Y);
+            if (point.Z > 0 && !UiHelper.IsOnUiAt(screen))
+            {
+                World.Ui.Focus.Hide();
+                PickAt(screen);
+            }
+        }
+    }
+
+    /// <summary>The supply slot (0 to 2) a key asks for this frame, if any.</summary>
+    int? KeySlot()
+    {
+        var input = World.Input;
+        if (input.GetKeyDown(Key.Digit1)) return 0;
+        if (input.GetKeyDown(Key.Digit2)) return 1;
+        if (input.GetKeyDown(Key.Digit3)) return 2;
+        return null;
+    }
+
+    void PickAt(System.Numerics.Vector2 screenPoint)
+    {
+        var ray = _camera!.ScreenPointToRay(screenPoint);
         if (!World.Physics.Raycast(ray, out var hit)) return;
         if (hit.Object.GetComponent<PipeController>() is not { } piece) return;
         if (piece.SelectionStatus == Enums.SelectionStatus.CannotBeSelected) return;

@@ -30,6 +30,28 @@ public sealed class RotationPipeController : InjectedMono
         StartSequence(AnimateRotation());
     }
 
+    /// <summary>
+    /// A quarter turn without the animation or the rescan: the piece stands turned at once, its water
+    /// gone; the caller settles the board. Undo replays turns this way.
+    /// </summary>
+    public void TurnNow()
+    {
+        Halt();
+        Node.Rotation *= Rotations.QuarterTurn(Axis.Z, 1);
+        if (_pipeController != null)
+        {
+            _pipeController.PipeWaterFillingStatus = Enums.PipeWaterFillingStatus.IsNotFilled;
+            _pipeController.ConnectionsStatus = Enums.ConnectionsStatus.HasFreeConnections;
+        }
+    }
+
+    /// <summary>Stops a turn that is running; the piece keeps the rotation it has.</summary>
+    public void Halt()
+    {
+        StopAllSequences();
+        _rotationStatus = Enums.RotationStatus.CanBeRotated;
+    }
+
     IEnumerator<Wait> AnimateRotation()
     {
         _rotationStatus = Enums.RotationStatus.CantBeRotated;

@@ -33,6 +33,7 @@ public sealed class TurnHint : InjectedMono
         _signalBus.Sub<PipesManager.OnSupplyDecided>(OnSupplyDecided);
         _signalBus.Sub<PipesManager.OnPieceLost>(_ => Hide());
         _signalBus.Sub<Level.FinishLevelHandler.FinishSignal>(_ => Hide());
+        _signalBus.Sub<BoardUndo.OnUndo>(_ => Hide());
     }
 
     void OnSupplyDecided(PipesManager.OnSupplyDecided signal)

@@ -95,7 +95,8 @@ public sealed class EditorBoard
     {
         if (slot is < 0 or > 2 || _supply[slot].Kind == kind) return false;
         Record();
-        _supply[slot] = _supply[slot] with { Kind = kind };
+        // A fixed arrival turn belongs to the old kind's turns; the new kind arrives at random.
+        _supply[slot] = _supply[slot] with { Kind = kind, Arrival = null };
         Version++;
         return true;
     }

@@ -26,10 +26,14 @@ public sealed record CheckResult(bool Winnable, string Line, IReadOnlyList<Move>
 public static class EditorCheck
 {
     /// <summary>The search's bound in the editor.</summary>
-    public static SolverLimits Limits { get; } = new() { MaxStates = 20_000, MaxMemoryBytes = 64L << 20, ProgressEvery = 0 };
+    public static SolverLimits Limits { get; } = new() { MaxStates = 15_000, MaxMemoryBytes = 64L << 20, ProgressEvery = 0 };
 
-    /// <summary>States the difficulty measure may visit before the figure is left out.</summary>
-    public const int MaxDifficultyStates = 10_000;
+    /// <summary>
+    /// States each of the difficulty measure's graphs may hold before the figure is left out: it
+    /// builds one graph for every way the three supply pieces can arrive turned, 64 in all, so this
+    /// bounds a sixty-fourth of its work.
+    /// </summary>
+    public const int MaxDifficultyStates = 400;
 
     public static CheckResult Run(BoardMap map, SolverLimits? limits = null)
     {
@@ -60,7 +64,9 @@ public static class EditorCheck
         catch (InvalidOperationException) { }
         int turns = best.Sum(m => m.Turns);
         var line = $"Winnable: {Count(best.Count, "piece")} and {Count(turns, "turn")}";
-        line += difficulty != null ? string.Create(CultureInfo.InvariantCulture, $", difficulty {difficulty.Score:0.0}.") : "; too open to rate its difficulty.";
+        line += difficulty != null
+            ? string.Create(CultureInfo.InvariantCulture, $"; W {difficulty.WinChance:0.00}, difficulty {difficulty.Score:0.0}.")
+            : "; too open to rate its difficulty.";
         return new CheckResult(true, line, best, difficulty, states);
     }
 

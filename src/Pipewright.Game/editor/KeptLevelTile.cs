@@ -1,5 +1,7 @@
 using Pipewright.Engine;
 using Pipewright.Game.Level;
+using Pipewright.Game.Map;
+using Pipewright.Game.Stars;
 
 #pragma warning disable CS0649 // scene fields are set by scene documents
 

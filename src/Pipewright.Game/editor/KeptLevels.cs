@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Pipewright.Engine;
 using Pipewright.Game.Rules;
 
 namespace Pipewright.Game.Editor;
@@ -14,7 +15,7 @@ public sealed record KeptLevel(string Name, string Title, BoardMap Map)
 /// The player's own levels, kept in the data folder as <c>levels/NAME.map</c> in the map format of
 /// the shipped levels. Names are made here (<c>mine_01</c>, <c>mine_02</c>, ...) and every name read
 /// from the folder or handed in is checked against <see cref="IsValidName"/>, so no name can lead
-/// outside the folder; files that are links, empty (a named pipe reads as empty) or bigger than a
+/// outside the folder; files that are links, named pipes, devices or bigger than a
 /// level can be are skipped, and a level is written whole through a temporary file.
 /// </summary>
 public static partial class KeptLevels
@@ -70,12 +71,13 @@ public static partial class KeptLevels
         {
             var info = new FileInfo(path);
             if (!info.Exists) { problem = $"{display} is not there any more."; return null; }
-            if (info.LinkTarget != null || info.Length == 0 || info.Length > MaxFileBytes)
+            // A link could lead anywhere on the system; a named pipe or device would never end.
+            if (info.LinkTarget != null || RegularFile.Problem(path) != null)
             {
-                problem = $"{display} is skipped: not a plain map file of at most {MaxFileBytes:N0} bytes.";
+                problem = $"{display} is skipped: not a plain map file.";
                 return null;
             }
-            var map = MapParser.Parse(File.ReadAllText(path), display);
+            var map = MapParser.Parse(RegularFile.ReadAllText(path, MaxFileBytes), display);
             if (map.Rows > EditorBoard.Rows || map.Columns > EditorBoard.Columns)
             {
                 problem = $"{display} is skipped: its board is bigger than {EditorBoard.Columns} × {EditorBoard.Rows}.";
@@ -84,6 +86,7 @@ public static partial class KeptLevels
             return map;
         }
         catch (MapException e) { problem = e.Message; }
+        catch (RefusedFileException) { problem = $"{display} is skipped: bigger than {MaxFileBytes:N0} bytes, more than a level can be."; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"{display} does not read: {e.Message}"; }
         return null;
     }

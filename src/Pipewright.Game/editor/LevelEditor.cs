@@ -2,6 +2,7 @@ using System.Numerics;
 using Pipewright.Engine;
 using Pipewright.Game.Level;
 using Pipewright.Game.Rules;
+using Pipewright.Game.Map;
 
 #pragma warning disable CS0649 // scene fields are set by scene documents
 
@@ -16,7 +17,8 @@ namespace Pipewright.Game.Editor;
 /// it); dragging paints places, rocks or erases across cells. Keys: arrows move the cursor, Space or
 /// Enter paints there, R turns, Backspace or Delete erases, 1 to 7 choose the brush (place, rock,
 /// straight, elbow, tap, drain, erase), Z undoes, Y redoes, C copies the code, V pastes one, Escape
-/// goes back to the level map.
+/// goes back to the level map. Tab hands the arrows, Space and Enter to the menu focus over the
+/// buttons (Check, Play, the supply...); Escape or a press on the board takes them back.
 /// </para>
 /// Check runs on a worker thread, as a search can take longer than a frame: a spinner turns until
 /// its answer is handed back to the frame, and an answer for a board edited since is dropped.
@@ -66,6 +68,8 @@ public sealed class LevelEditor : Component
     protected override void OnCreate()
     {
         _session = EditorSession.Of(World);
+        // The arrows, Space and Enter move and paint on the board until Tab hands them to the buttons.
+        World.Ui.Focus.Suspended = true;
         if (_board != null)
             for (int r = 0; r < EditorBoard.Rows; r++)
                 for (int c = 0; c < EditorBoard.Columns; c++)
@@ -85,9 +89,25 @@ public sealed class LevelEditor : Component
             _spinner.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -(float)(World.Time.Now * 6 % (2 * Math.PI)));
     }
 
+    /// <summary>Whether the keys drive the board's cursor (true) or the menu focus over the buttons (Tab switches).</summary>
+    public bool BoardHasKeys => World.Ui.Focus.Suspended;
+
     void Keys()
     {
         var input = World.Input;
+        var focus = World.Ui.Focus;
+        if (!focus.Suspended)
+        {
+            // The buttons have the keys: Escape gives them back to the board.
+            if (input.GetKeyDown(Key.Escape)) focus.Suspended = true;
+            return;
+        }
+        if (input.GetKeyDown(Key.Tab))
+        {
+            focus.Suspended = false;
+            if (_brushes.Length > 0) focus.Set(_brushes[0]);
+            return;
+        }
         var (row, column) = _session.Cursor;
         if (input.GetKeyDown(Key.Up)) MoveCursor(-1, 0);
         if (input.GetKeyDown(Key.Down)) MoveCursor(1, 0);
@@ -121,6 +141,7 @@ public sealed class LevelEditor : Component
         {
             _dragCell = cell;
             if (cell is not { } at) return;
+            World.Ui.Focus.Suspended = true;
             _session.Cursor = at;
             ShowCursor();
             Board.Paint(at.Row, at.Column, _session.Brush);
@@ -333,5 +354,6 @@ public sealed class LevelEditor : Component
     {
         // A check still running is let finish on its own; nothing waits for its answer.
         _check = null;
+        World.Ui.Focus.Suspended = false;
     }
 }

@@ -10,7 +10,9 @@ namespace Pipewright.Game.GridPrototype;
 /// window size. A release over an interface target throws it away; a release anywhere else puts it down
 /// on the cell under its own cell, where touching the cell settles it. On a board with a
 /// <see cref="GridReferee"/> a piece that would not stand on free cells of the board is refused at the
-/// release and removed in a puff.
+/// release and removed in a puff. From the keyboard (<see cref="GenerateButtons"/> reads the keys) the
+/// same piece is taken with 1, 2 or 3, moved a cell at a time with the arrows and put down with Enter, as
+/// a release over the board would; Escape throws it away.
 /// </summary>
 public sealed class ClickOnPlayerPipes : InjectedMono, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
@@ -90,7 +92,47 @@ public sealed class ClickOnPlayerPipes : InjectedMono, IPointerDownHandler, IDra
 
     static Vector3 PointOf(PointerEvent e) => e.PointOnPlane(DragPlane, out var point) ? point : e.WorldPosition;
 
-    public void OnPointerDown(PointerEvent e)
+    public void OnPointerDown(PointerEvent e) => Take(PointOf(e));
+
+    Vector3 _keyPoint;
+
+    bool _keyHeld;
+
+    /// <summary>Whether this button's piece is held by the keyboard (and still there: a contact can take it).</summary>
+    public bool KeyHeld => _keyHeld && Grabbed() != null;
+
+    /// <summary>Takes the piece from the keyboard, one cell above the button as a press there would.</summary>
+    public void TakeByKey()
+    {
+        var camera = World.FindFirst<Camera>();
+        if (camera == null || Object.GetComponent<UiRect>() is not { } rect) return;
+        if (!DragPlane.Raycast(camera.ScreenPointToRay(rect.ScreenCenter), out float distance)) return;
+        var p = camera.ScreenPointToRay(rect.ScreenCenter).GetPoint(distance);
+        // Put the piece on whole cells from the start, so each arrow moves it exactly one.
+        _keyPoint = new Vector3(p.X, MathF.Round(p.Y + deltaY) - deltaY, MathF.Round(p.Z));
+        Take(_keyPoint);
+        _keyHeld = Grabbed() != null;
+        if (_keyHeld) MoveTo(_keyPoint);
+    }
+
+    /// <summary>Moves the held piece <paramref name="up"/> cells up and <paramref name="right"/> cells right on the screen.</summary>
+    public void MoveByKey(int up, int right)
+    {
+        if (!KeyHeld) return;
+        // The camera looks along +X: up the screen is +Y, right is -Z.
+        _keyPoint += new Vector3(0, up, -right);
+        MoveTo(_keyPoint);
+    }
+
+    /// <summary>Puts the held piece down (<paramref name="throwAway"/>: over the panel, so it goes).</summary>
+    public void DropByKey(bool throwAway)
+    {
+        if (!KeyHeld) return;
+        _keyHeld = false;
+        Drop(throwAway);
+    }
+
+    void Take(Vector3 p)
     {
         if (_arraysAddPipes == null || i >= _arraysAddPipes.templatePipes.Count || _arraysAddPipes.templatePipes[i] == null)
         {
@@ -98,7 +140,6 @@ public sealed class ClickOnPlayerPipes : InjectedMono, IPointerDownHandler, IDra
                 (_arraysAddPipes == null ? " (the scene has no ArraysAddPipes)" : $" (it has {_arraysAddPipes.templatePipes.Count})") + ".");
             return;
         }
-        var p = PointOf(e);
         worldPosition = p;
         _arraysAddPipes.grabObject = World.Instantiate(_arraysAddPipes.templatePipes[i],
             new Vector3(CellCreate.X - 0.6f, p.Y + deltaY, p.Z), startRotation);
@@ -108,18 +149,24 @@ public sealed class ClickOnPlayerPipes : InjectedMono, IPointerDownHandler, IDra
 
     public void OnDrag(PointerEvent e)
     {
-        var hit = PointOf(e);
-        V3LigthSquare = new Vector3(hit.X, MathF.Round(hit.Y, MidpointRounding.ToEven), MathF.Round(hit.Z, MidpointRounding.ToEven));
         worldDelta = e.Delta;
+        MoveTo(PointOf(e));
+    }
+
+    void MoveTo(Vector3 hit)
+    {
+        V3LigthSquare = new Vector3(hit.X, MathF.Round(hit.Y, MidpointRounding.ToEven), MathF.Round(hit.Z, MidpointRounding.ToEven));
         moveVector.Y = hit.Z;
         moveVector.Z = hit.Y + deltaY;
         if (Grabbed() is { } grabbed) grabbed.Node.Position = new Vector3(moveVector.X, moveVector.Z, moveVector.Y);
     }
 
-    public void OnPointerUp(PointerEvent e)
+    public void OnPointerUp(PointerEvent e) => Drop(e.OverTarget);
+
+    void Drop(bool overTarget)
     {
         if (Grabbed() is not { } grabbed) return;
-        if (e.OverTarget)
+        if (overTarget)
         {
             _arraysAddPipes?.Puff(grabbed.Node.Position);
             World.Destroy(grabbed);

@@ -56,6 +56,7 @@ public sealed class GenerateButtons : Component
 
     protected override void OnFrame()
     {
+        Keys();
         if (!createNewButtons) return;
         ClearPanel();
         CreateButtons();
@@ -63,6 +64,35 @@ public sealed class GenerateButtons : Component
     }
 
     /// <summary>Fills the panel with three buttons.</summary>
+    /// <summary>The piece held from the keyboard: 1, 2 or 3 takes a button's, arrows move it, Enter puts it down, Escape throws it away.</summary>
+    void Keys()
+    {
+        var input = World.Input;
+        ClickOnPlayerPipes? held = null;
+        foreach (var b in CreatedButtonsList)
+            if (b is { IsDestroyed: false } && b.GetComponent<ClickOnPlayerPipes>() is { KeyHeld: true } h) held = h;
+        if (held == null)
+        {
+            for (int slot = 0; slot < 3 && slot < CreatedButtonsList.Count; slot++)
+                if (input.GetKeyDown(Key.Digit1 + slot) && CreatedButtonsList[slot] is { IsDestroyed: false } button)
+                    button.GetComponent<ClickOnPlayerPipes>()?.TakeByKey();
+        }
+        else
+        {
+            if (input.GetKeyDown(Key.Up)) held.MoveByKey(1, 0);
+            if (input.GetKeyDown(Key.Down)) held.MoveByKey(-1, 0);
+            if (input.GetKeyDown(Key.Left)) held.MoveByKey(0, -1);
+            if (input.GetKeyDown(Key.Right)) held.MoveByKey(0, 1);
+            if (input.GetKeyDown(Key.Enter)) held.DropByKey(throwAway: false);
+            else if (input.GetKeyDown(Key.Escape)) held.DropByKey(throwAway: true);
+        }
+        // While a piece is held the arrows and Enter are the piece's, not the menus' focus.
+        bool holding = false;
+        foreach (var b in CreatedButtonsList)
+            if (b is { IsDestroyed: false } && b.GetComponent<ClickOnPlayerPipes>() is { KeyHeld: true }) holding = true;
+        World.Ui.Focus.Suspended = holding;
+    }
+
     public void CreateButtons()
     {
         if (!CanFill()) return;

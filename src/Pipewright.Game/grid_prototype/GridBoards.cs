@@ -20,7 +20,7 @@ namespace Pipewright.Game.GridPrototype;
 public sealed class GridBoards : Component
 {
     /// <summary>The preference holding the board being played, from 1.</summary>
-    public const string BoardKey = "Grid.Board";
+    public const string BoardKey = Frame.PreferenceKeys.GridBoardName;
 
     public const int Rows = CellCreate.SizeArr;
     public const int Columns = CellCreate.SizeArr + 2;
@@ -53,7 +53,7 @@ public sealed class GridBoards : Component
     protected override void OnCreate()
     {
         if (boards.Count == 0) return;
-        Index = Math.Clamp(World.Preferences.GetInt(BoardKey, 1) - 1, 0, boards.Count - 1);
+        Index = Math.Clamp(Frame.PreferenceKeys.GridBoard.Read(World) - 1, 0, boards.Count - 1);
         var rows = boards[Index].Split('/');
         if (rows.Length != Rows || rows.Any(r => r.Length != Columns))
         {

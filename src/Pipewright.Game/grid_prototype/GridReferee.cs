@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pipewright.Engine;
 using Pipewright.Game.Level;
+using Pipewright.Game.Stars;
 
 namespace Pipewright.Game.GridPrototype;
 

@@ -80,6 +80,16 @@ public class FinishLevelHandler : InjectedMono
         view.Show(showEarn, amount);
     }
 
+    /// <summary>
+    /// The loss is undone: the lose pop-up goes, or never comes if its delay is still running. A win
+    /// is never withdrawn; this is only for a level whose end was a loss.
+    /// </summary>
+    public void WithdrawLoss()
+    {
+        StopAllSequences();
+        _fail?.Hide();
+    }
+
     /// <summary>Next on the win pop-up.</summary>
     public void OnPressNext() => _sceneProgression.LoadNextScene(true);
 
@@ -87,7 +97,7 @@ public class FinishLevelHandler : InjectedMono
     public void OnPressLevels()
     {
         _sceneProgression.FinishLevel();
-        World.LoadScene(LevelMapLink.SceneName);
+        World.LoadScene(SceneProgression.LevelMapScene);
     }
 
     /// <summary>Replay on a pop-up.</summary>

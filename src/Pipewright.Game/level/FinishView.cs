@@ -16,6 +16,9 @@ public class FinishView : InjectedMono
 
     public bool IsShown => _view is { ActiveSelf: true };
 
+    /// <summary>Takes the pop-up away.</summary>
+    public void Hide() => _view?.SetActive(false);
+
     public void Show(bool showEarn, int amountEarn)
     {
         _view?.SetActive(true);

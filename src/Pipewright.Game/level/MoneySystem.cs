@@ -1,11 +1,12 @@
 using Pipewright.Engine;
+using Pipewright.Game.Frame;
 
 namespace Pipewright.Game.Level;
 
 /// <summary>The coin balance: never negative, written to the preferences at every change.</summary>
 public sealed class MoneySystem : Component
 {
-    public const string PlayerMoneyPrefsId = "PlayerMoney";
+    public const string PlayerMoneyPrefsId = PreferenceKeys.PlayerMoneyName;
 
     /// <summary>
     /// The preference the balance lives under: the player's coins unless scene data says otherwise, so a

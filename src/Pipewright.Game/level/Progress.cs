@@ -1,4 +1,5 @@
 using Pipewright.Engine;
+using Pipewright.Game.Frame;
 
 namespace Pipewright.Game.Level;
 
@@ -9,7 +10,7 @@ namespace Pipewright.Game.Level;
 /// </summary>
 public static class Progress
 {
-    public const string StarsKeyPrefix = "Stars.";
+    public const string StarsKeyPrefix = PreferenceKeys.StarsPrefix;
 
     public static string StarsKey(string sceneName) => StarsKeyPrefix + sceneName;
 

@@ -20,8 +20,11 @@ public class SceneProgression : InjectedMono
     /// <summary>No level of the build loads from the first scene: nothing is left to offer.</summary>
     public readonly record struct NoLevelLoads(string Scene);
 
-    public const string CurrentSceneKey = "CurrentScene";
-    public const string TotalFinishedScenesKey = "TotalFinishedScenes";
+    public const string CurrentSceneKey = PreferenceKeys.CurrentSceneName;
+    public const string TotalFinishedScenesKey = PreferenceKeys.TotalFinishedScenesName;
+
+    /// <summary>The level map's scene, which the win pop-up and the map's links open by name.</summary>
+    public const string LevelMapScene = "level_map";
 
     [In] protected AnalyticsHandler _analytics = null!;
 
@@ -70,7 +73,8 @@ public class SceneProgression : InjectedMono
         // Both progress keys in one write: a kill between two writes would leave them out of step for good.
         using (Prefs.BeginBatch())
         {
-            TotalFinishedScenes += 1;
+            // Saturates rather than wraps: a count at its largest stays there.
+            if (TotalFinishedScenes < int.MaxValue) TotalFinishedScenes += 1;
             _analytics.LevelFinish(CurrentScene);
             if (CurrentScene < index + 1) CurrentScene = index + 1;
         }
@@ -82,6 +86,13 @@ public class SceneProgression : InjectedMono
     /// </summary>
     public void LoadNextScene(bool isFinalRandom)
     {
+        // A generated level is no step of the build: Endless goes on to its next level, the daily
+        // puzzle back to the level reached; neither counts as a level of the build finished.
+        if (GeneratedLevels.IsGenerated(World.Scene.Name) && World.Scene.BuildIndex < 0)
+        {
+            if (!GeneratedLevels.Of(World).Next(World)) LoadNextSceneFromFirstScene();
+            return;
+        }
         // A level made by the player is no step of the level flow: Next goes back where it came from.
         if (PlayedMapLevel.Running(World) is { } played)
         {
@@ -101,6 +112,7 @@ public class SceneProgression : InjectedMono
     /// </summary>
     public void ReloadScene()
     {
+        if (GeneratedLevels.IsGenerated(World.Scene.Name) && GeneratedLevels.Of(World).Replay(World)) return;
         if (PlayedMapLevel.Running(World) is { } played)
         {
             played.Load(World);

@@ -6,7 +6,8 @@ namespace Pipewright.Game.Level;
 /// <summary>
 /// The start screen: shown from the second frame, gone at the first release of the pointer (which
 /// is looked for from the first frame on, so a release in the first frame starts the level before
-/// the screen ever shows). The start menu's own object then goes inactive for the rest of the level.
+/// the screen ever shows), or at the first key that plays (any key but Escape, which pauses). The start
+/// menu's own object then goes inactive for the rest of the level.
 /// </summary>
 public class StartMenu : InjectedMono
 {
@@ -25,7 +26,9 @@ public class StartMenu : InjectedMono
 
     protected override void OnFrame()
     {
-        if (!World.Input.PointerWentUp) return;
+        var input = World.Input;
+        bool key = input.AnyKeyDown && !input.PointerWentDown && !input.GetKeyDown(Key.Escape);
+        if (!input.PointerWentUp && !key) return;
         _signalBus.Fire(new OnStartLevel());
         _view?.SetActive(false);
         Object.SetActive(false);

@@ -21,6 +21,17 @@ public class UiHelper
         return list;
     }
 
+    /// <summary>True when at least one live element is at <paramref name="point"/> (screen pixels): where a key acts as a tap would, the tap's test.</summary>
+    public static bool IsOnUiAt(System.Numerics.Vector2 point)
+    {
+        var list = results;
+        list.Clear();
+        World.Current?.Ui.RaycastAt(point, list);
+        foreach (var hit in list)
+            if (hit.Element is { IsDestroyed: false }) return true;
+        return false;
+    }
+
     /// <summary>True when at least one live element is under the pointer.</summary>
     public static bool IsOnUi()
     {

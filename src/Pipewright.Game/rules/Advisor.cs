@@ -9,7 +9,7 @@ public enum HintKind
     Turn,
     /// <summary>No sequence of picks and turns from here reaches the drain: only a restart helps.</summary>
     NoWin,
-    /// <summary>The search ran out of its state budget before it found an answer.</summary>
+    /// <summary>The search ran out of its state or memory budget (or was called off) before it found an answer.</summary>
     Unknown,
 }
 
@@ -30,17 +30,27 @@ public readonly record struct Hint(HintKind Kind, int Slot = -1, int Turns = 0)
 /// the newest piece may still want turning before the next pick, so turns of the current piece are
 /// the first choice it weighs.
 /// </summary>
+/// <remarks>
+/// The search is bounded by the states it expands and by the bytes it allocates (on its own thread, so
+/// the count is its own): on a large open board each state is a whole board, and a state bound alone
+/// let one hint take gigabytes. What it keeps is less than what it allocates, so this bounds its memory. It touches nothing but the boards it is given, so it may run off the frame's
+/// thread (<see cref="SolverHints"/> runs it on the thread pool) and be called off with a token.
+/// </remarks>
 public static class Advisor
 {
     /// <summary>States a hint may look at before it gives up; the shipped levels need a few thousand at most.</summary>
     public const int DefaultMaxStates = 100_000;
 
+    /// <summary>Bytes a search may allocate before it gives up; the shipped levels' hints need a few megabytes.</summary>
+    public const long DefaultMaxBytes = 256L << 20;
+
     // A piece always costs more than any number of turns a way can take (at most 3 a piece).
     const int PieceCost = 1 << 10;
 
-    public static Hint Next(BoardSimulation state, int maxStates = DefaultMaxStates)
+    public static Hint Next(BoardSimulation state, int maxStates = DefaultMaxStates, long maxBytes = DefaultMaxBytes, CancellationToken cancel = default)
     {
         if (state.Won || state.Lost) return new Hint(HintKind.NoWin);
+        long start = GC.GetAllocatedBytesForCurrentThread();
         // A*: a state is taken in the order of its cost so far plus a bound on the pieces it still
         // needs (RouteBound), so the search heads for the drain and drops boards that cannot reach it.
         var bound = new RouteBound(state.Map);
@@ -71,7 +81,8 @@ public static class Advisor
             if (node.Sim.Won) return node.First!.Value;
             // A cheaper way to this state came later and was taken already.
             if (best[node.Key] < node.Cost) continue;
-            if (++expanded > maxStates) return new Hint(HintKind.Unknown);
+            if (++expanded > maxStates || GC.GetAllocatedBytesForCurrentThread() - start > maxBytes || cancel.IsCancellationRequested)
+                return new Hint(HintKind.Unknown);
             for (int slot = 0; slot < 3; slot++)
             {
                 if (!node.Sim.CanPick(slot)) continue;

@@ -1,50 +1,5 @@
 namespace Pipewright.Game.Rules;
 
-/// <summary>What stands in a board cell.</summary>
-public enum CellKind
-{
-    /// <summary>Nothing: no place, rays pass through.</summary>
-    Empty,
-    /// <summary>An installation place, free at the start.</summary>
-    Place,
-    /// <summary>An installation place with a piece standing on it from the start.</summary>
-    Piece,
-    Obstacle,
-    Source,
-    Target,
-}
-
-/// <summary>The two kinds of piece.</summary>
-public enum PieceKind
-{
-    Straight,
-    Elbow,
-}
-
-/// <summary>
-/// A piece's openings, as sides of its cell: a straight piece opens on two opposite sides, an elbow on
-/// two neighbouring ones.
-/// </summary>
-public readonly record struct Openings(Side A, Side B)
-{
-    public bool Has(Side side) => A == side || B == side;
-
-    public PieceKind Kind => A.Opposite() == B ? PieceKind.Straight : PieceKind.Elbow;
-
-    public Openings Turned(int clockwiseQuarters) => new(A.Clockwise(clockwiseQuarters), B.Clockwise(clockwiseQuarters));
-
-    public override string ToString() => $"{A}+{B}";
-}
-
-/// <summary>One cell of a map.</summary>
-public readonly record struct MapCell(CellKind Kind, Side Facing = Side.Up, Openings Openings = default);
-
-/// <summary>
-/// One of the three supply places: which piece it hands out, how many times, and the quarter turn
-/// (0..3, as the kind's table counts them) its piece arrives at, or null for a random one.
-/// </summary>
-public readonly record struct SupplySlot(PieceKind Kind, int Count, int? Arrival = null);
-
 /// <summary>A board map as read from a .map file (content/levels/README.md describes the format).</summary>
 public sealed class BoardMap
 {

@@ -8,7 +8,11 @@ namespace Pipewright.Game.Rules;
 /// <param name="Choices">Steps of the best way that offer at least two different boards that can still be won.</param>
 /// <param name="States">Board states the careful player can reach, summed over the supply's arrival turns.</param>
 /// <param name="Reached">Cells some move of the careful player fills, over every arrival.</param>
-public sealed record PlayMeasure(double WinChance, int Choices, int States, IReadOnlySet<(int Row, int Column)> Reached);
+/// <param name="WorstArrival">W of the arrival of the supply that is hardest to win; 0 when some arrival cannot be won at all.</param>
+/// <param name="BestPieces">Pieces of the best way for the supply as given (no further arrival turns); 0 when it cannot be won.</param>
+/// <param name="BestTurns">Quarter turns of that way.</param>
+public sealed record PlayMeasure(double WinChance, int Choices, int States, IReadOnlySet<(int Row, int Column)> Reached,
+    double WorstArrival, int BestPieces, int BestTurns);
 
 /// <summary>
 /// The careful player: at every step they weigh the moves that do not lose at once and take one at
@@ -32,37 +36,73 @@ public static class CarefulPlayer
     /// <summary>States one arrival's graph may hold before the measure gives up.</summary>
     public const int MaxStates = 500_000;
 
-    /// <summary>Measures a level whose supply pieces turn as <paramref name="pieces"/> says, over every arrival of them.</summary>
+    /// <summary>
+    /// Measures a level whose supply pieces turn as <paramref name="pieces"/> says, over every arrival
+    /// of the ones the map leaves to chance (a slot whose map fixes its arrival keeps it).
+    /// </summary>
     /// <exception cref="InvalidOperationException">A graph passed <paramref name="maxStates"/>.</exception>
-    public static PlayMeasure Measure(BoardMap map, LevelPieces pieces, int maxStates = MaxStates)
+    public static PlayMeasure Measure(BoardMap map, LevelPieces pieces, int maxStates = MaxStates) =>
+        Measure(map, Arrivals(pieces, map).ToArray(), maxStates);
+
+    /// <summary>
+    /// Measures the level over the given arrivals of its supply only, each as likely: one for a map
+    /// that fixes how its supply arrives, a few for a quick first look. The best way is the first arrival's.
+    /// </summary>
+    public static PlayMeasure Measure(BoardMap map, IReadOnlyList<LevelPieces> arrivals, int maxStates = MaxStates)
     {
-        double sum = 0;
-        int arrivals = 0, states = 0, fewestChoices = int.MaxValue;
-        var reached = new HashSet<(int, int)>();
-        foreach (var arrived in Arrivals(pieces))
+        ArgumentOutOfRangeException.ThrowIfZero(arrivals.Count);
+        var results = new (double W, int Choices, int States, int Pieces, int Turns, HashSet<(int, int)> Reached)[arrivals.Count];
+        // Every arrival's graph is its own: they are measured side by side, and summed in arrival
+        // order so the figure is the same to the last bit whatever the threads did.
+        try
         {
-            var graph = new Graph(arrived, reached, maxStates);
-            var start = new BoardSimulation(map, arrived);
-            var node = graph.Visit(start);
-            sum += node.W;
-            arrivals++;
-            states += graph.Count;
-            fewestChoices = Math.Min(fewestChoices, graph.ChoicesAlongBest(start));
+            Parallel.For(0, arrivals.Count, (i, loop) =>
+            {
+                if (loop.ShouldExitCurrentIteration) return;
+                var reached = new HashSet<(int, int)>();
+                var graph = new Graph(arrivals[i], reached, maxStates);
+                var start = new BoardSimulation(map, arrivals[i]);
+                var node = graph.Visit(start);
+                results[i] = (node.W, graph.ChoicesAlongBest(start), graph.Count, node.Pieces, node.Turns, reached);
+            });
         }
-        return new PlayMeasure(sum / arrivals, fewestChoices, states, reached);
+        catch (AggregateException e) when (e.InnerExceptions[0] is InvalidOperationException tooBig)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(tooBig);
+        }
+        double sum = 0, worst = 1;
+        int states = 0, fewestChoices = int.MaxValue;
+        var all = new HashSet<(int, int)>();
+        foreach (var r in results)
+        {
+            sum += r.W;
+            worst = Math.Min(worst, r.W);
+            states += r.States;
+            fewestChoices = Math.Min(fewestChoices, r.Choices);
+            all.UnionWith(r.Reached);
+        }
+        bool won = results[0].Pieces != int.MaxValue;
+        return new PlayMeasure(sum / arrivals.Count, fewestChoices, states, all, worst,
+            won ? results[0].Pieces : 0, won ? results[0].Turns : 0);
     }
 
     /// <summary>
     /// The same level with each supply piece arrived turned 0..3 quarter turns further than
-    /// <paramref name="pieces"/> has it: all 64, each as likely as any other.
+    /// <paramref name="pieces"/> has it, each as likely as any other: 64 when the arrival is all
+    /// chance, one when <paramref name="map"/> fixes every slot's.
     /// </summary>
-    public static IEnumerable<LevelPieces> Arrivals(LevelPieces pieces)
+    public static IEnumerable<LevelPieces> Arrivals(LevelPieces pieces, BoardMap? map = null)
     {
-        for (int a = 0; a < 4; a++)
-            for (int b = 0; b < 4; b++)
-                for (int c = 0; c < 4; c++)
+        int Ways(int slot) => map?.Supply[slot].Arrival != null ? 1 : 4;
+        for (int a = 0; a < Ways(0); a++)
+            for (int b = 0; b < Ways(1); b++)
+                for (int c = 0; c < Ways(2); c++)
                     yield return pieces with { Supply = [Shifted(pieces.Supply[0], a), Shifted(pieces.Supply[1], b), Shifted(pieces.Supply[2], c)] };
     }
+
+    /// <summary>Four of the arrivals, every supply piece turned alike: each piece shows all its ways once.</summary>
+    public static IReadOnlyList<LevelPieces> FourArrivals(LevelPieces pieces) =>
+        [.. Enumerable.Range(0, 4).Select(k => pieces with { Supply = [.. pieces.Supply.Select(p => Shifted(p, k))] })];
 
     static PieceTurns Shifted(PieceTurns turns, int by) =>
         by == 0 ? turns : new PieceTurns(turns.Kind, [turns.At(by), turns.At(by + 1), turns.At(by + 2), turns.At(by + 3)]);

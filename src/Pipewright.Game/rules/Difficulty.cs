@@ -23,13 +23,13 @@ public sealed record Difficulty(int Pieces, int Turns, double WinChance, int Cho
     /// <summary>The figure: −log2 W and half a point a real choice, to one decimal.</summary>
     public double Score => Math.Round(Bits + ChoiceWeight * Choices, 1);
 
-    /// <summary>The band of difficulty (1 for the first levels): one band for every quartering of W.</summary>
+    /// <summary>The band of difficulty (1 for the first levels): one band for every halving of W.</summary>
     public int Band => BandOf(WinChance);
 
     /// <summary>Bits of −log2 W a band spans.</summary>
-    public const int BandBits = 2;
+    public const int BandBits = 1;
 
-    /// <summary>Band b holds W in (4^-b, 4^-(b-1)]: band 1 is W above 1/4, band 2 above 1/16, and so on; W = 0 is no band.</summary>
+    /// <summary>Band b holds W in (2^-b, 2^-(b-1)]: band 1 is W above 1/2, band 2 above 1/4, and so on; W = 0 is no band.</summary>
     public static int BandOf(double winChance) =>
         winChance <= 0 ? int.MaxValue : winChance >= 1 ? 1 : (int)Math.Floor(-Math.Log2(winChance) / BandBits) + 1;
 
@@ -38,7 +38,7 @@ public sealed record Difficulty(int Pieces, int Turns, double WinChance, int Cho
         (Math.Pow(2, -BandBits * band), Math.Pow(2, -BandBits * (band - 1)));
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"{Pieces} pieces, {Turns} turns, W {WinChance.ToString(WinChance >= 0.01 ? "0.00" : "0.0###", CultureInfo.InvariantCulture)}, choices {Choices}, difficulty {Score:0.0}");
+        $"{Pieces} pieces, {Turns} turns, W {WinChance.ToString(WinChance >= 0.01 ? "0.00" : WinChance >= 0.0001 ? "0.0###" : "0.0E+0", CultureInfo.InvariantCulture)}, choices {Choices}, difficulty {Score:0.0}");
 
     /// <summary>
     /// The level's rating, the same under every seed: measured on the pieces as the map gives them

@@ -172,6 +172,9 @@ public static class LevelBuilder
     const int CloudCount = 5;
     const float CloudHalfWidth = 1f, CloudDepth = 6f;
     const float GrassDepth = -0.3f;
+
+    /// <summary>A grass tuft's height once grown at the win (grass_patch at scale 2.5).</summary>
+    const float GrassHeight = 0.65f;
     const float GroundBehind = 16f;
 
     /// <summary>The hill's bend (RoundMesh.Power): how fast its crest falls away from the middle.</summary>
@@ -181,7 +184,8 @@ public static class LevelBuilder
     /// The frame's scenery for this board: the hill's crest just below the board, centred on the screen;
     /// clouds in the sky, each starting just off the screen's right edge, further out one after the
     /// other, so that however the drift has gone some are in view; a tuft of grass above the highest cell of
-    /// every column that has one, and one on the hill's crest below it.
+    /// every column that has one where it stays clear of the top bar once grown, and one on the hill's
+    /// crest below it.
     /// </summary>
     static IEnumerable<(string Path, JsonObject Override)> Scenery(BoardMap map)
     {
@@ -217,13 +221,17 @@ public static class LevelBuilder
         yield return ("Scenery/Clouds", new JsonObject { ["children"] = clouds });
 
         var grass = new JsonArray();
+        // A tuft grown at the win must stay below the top bar's second row, or the buttons hide it.
+        float hudBottom = centre.Y + half - 2 * half * HudShare;
         for (int c = 0; c < map.Columns; c++)
         {
             int first = -1;
             for (int r = map.Rows - 1; r >= 0; r--)
                 if (map[r, c].Kind != CellKind.Empty) first = r;
             if (first < 0) continue;
-            grass.Add(Instance("grass_patch", $"Grass {c} above", new Vector3(GrassDepth, -first + 0.47f, -c)));
+            float above = -first + 0.47f;
+            if (above + GrassHeight <= hudBottom)
+                grass.Add(Instance("grass_patch", $"Grass {c} above", new Vector3(GrassDepth, above, -c)));
             // Below the board the tufts stand on the hill's crest, which falls away from the middle.
             float dz = -c - top.Z;
             grass.Add(Instance("grass_patch", $"Grass {c} below", new Vector3(GrassDepth, top.Y - GroundPower * dz * dz - 0.05f, -c)));
@@ -300,14 +308,25 @@ public static class LevelBuilder
 
     static JsonArray Vec2(float x, float y) => new(Round(x), Round(y));
 
-    // An orthographic camera looking along +X that frames the board and the supply below it.
+    /// <summary>
+    /// Share of the portrait screen's height, from its top, that the frame's top bar covers: its two
+    /// rows of buttons end 300 reference pixels down; 20 more keep the board clear of them.
+    /// </summary>
+    public const float HudShare = 320f / ReferenceHeight;
+
+    // An orthographic camera looking along +X that frames the board and the supply below it. The bar's
+    // buttons keep their size on the screen whatever the board's, so the room above the board is a share
+    // of the screen, not a number of rows: the board's top edge ends below the bar on every board.
     static (Vector3 Centre, float Half) Framing(BoardMap map)
     {
-        // Room above the board for the two rows of the frame's top bar, below the supply for its counts.
-        float top = 0.5f + 2f, bottom = -map.Rows - BoardLayout.SupplyRowsBelow + 1 - 0.5f - 1.5f;
+        // Below the supply, room for its counts.
+        float top = 0.5f, bottom = -map.Rows - BoardLayout.SupplyRowsBelow + 1 - 0.5f - 1.5f;
         float width = Math.Max(map.Columns, 5) + 1f;
-        float half = Math.Max((top - bottom) / 2f, width / 2f / Aspect);
-        return (new Vector3(-20, (top + bottom) / 2f, -(map.Columns - 1) / 2f), half);
+        float height = Math.Max((top - bottom) / (1 - HudShare), width / Aspect);
+        // The band from the counts up to the bar's lower edge holds everything; extra height is shared
+        // above and below it.
+        float bandTop = top + HudShare * height;
+        return (new Vector3(-20, (bandTop + bottom) / 2f, -(map.Columns - 1) / 2f), height / 2f);
     }
 
     // The frame's camera looks along +X; the level sets where it stands and how much it shows.

@@ -69,23 +69,22 @@ public static class LevelCurve
 
         // A band is as hard as the careful player's chance through it: the mean of its levels' bits,
         // which is the geometric mean of their W.
-        double? previous = null;
+        double? previous = null, easiestBefore = null;
         for (int start = 0; start < levels.Count; start += BandSize)
         {
             var band = levels.Skip(start).Take(BandSize).ToList();
             double bits = band.Average(l => l.Difficulty.Bits);
             double w = Math.Pow(2, -bits);
-            if (previous is { } p)
-            {
-                if (w >= p)
+            if (previous is { } p && w >= p)
+                problems.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"{band[0].Name} to {band[^1].Name}: W {w:0.000} (geometric mean) is not below the band before ({p:0.000})"));
+            // A level easier than every level of the band before is out of order, whatever its band's mean.
+            if (easiestBefore is { } e)
+                foreach (var level in band.Where(l => l.Difficulty.WinChance > e))
                     problems.Add(string.Create(CultureInfo.InvariantCulture,
-                        $"{band[0].Name} to {band[^1].Name}: W {w:0.000} (geometric mean) is not below the band before ({p:0.000})"));
-                // One level as easy as the band before on average is out of order, whatever its band's mean.
-                foreach (var level in band.Where(l => l.Difficulty.WinChance >= p))
-                    problems.Add(string.Create(CultureInfo.InvariantCulture,
-                        $"{level.Name}: out of order: W {level.Difficulty.WinChance:0.000} is not below the band before ({p:0.000})"));
-            }
+                        $"{level.Name}: out of order: W {level.Difficulty.WinChance:0.000} is above every level of the band before (at most {e:0.000})"));
             previous = w;
+            easiestBefore = band.Max(l => l.Difficulty.WinChance);
         }
         for (int i = ChoicesFrom - 1; i < levels.Count; i++)
             if (levels[i].Difficulty.Choices < MinChoices)

@@ -4,8 +4,8 @@ namespace Pipewright.Game.Rules;
 
 /// <summary>
 /// Writes a board map in the text form <see cref="MapParser"/> reads (content/levels/README.md):
-/// what it writes parses back to an equal map. Comments are not kept; the title, idea, supply,
-/// tutorial switch and board are.
+/// what it writes parses back to an equal map. Comments are not kept; the title, idea, lesson,
+/// supply (with fixed arrival turns), tutorial switch and board are.
 /// </summary>
 public static class MapWriter
 {
@@ -16,12 +16,15 @@ public static class MapWriter
         var b = new StringBuilder();
         if (map.Title.Length > 0) b.Append("title: ").Append(OneLine(map.Title)).Append('\n');
         if (map.Idea != null) b.Append("idea: ").Append(map.Idea).Append('\n');
+        if (map.Lesson.Length > 0) b.Append("lesson: ").Append(OneLine(map.Lesson)).Append('\n');
         b.Append("supply: ");
         for (int i = 0; i < map.Supply.Count; i++)
         {
             var slot = map.Supply[i];
+            var kind = PieceKinds.Of(slot.Kind);
             if (i > 0) b.Append(", ");
-            b.Append(slot.Kind == PieceKind.Straight ? "straight " : "elbow ").Append(slot.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            b.Append(kind.Name).Append(' ').Append(slot.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (slot.Arrival is { } arrival) b.Append(" as ").Append(kind.Symbols[arrival]);
         }
         b.Append('\n');
         if (!compact || map.Tutorial) b.Append("tutorial: ").Append(map.Tutorial ? "yes" : "no").Append('\n');

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pipewright.Engine;
 using Pipewright.Game.Board;
 using Pipewright.Game.Level;
+using Pipewright.Game.Hints;
 
 namespace Pipewright.Game.Rules;
 
@@ -30,12 +31,12 @@ public sealed class SolverHints : IHintAdvisor
         _map = null;
         _standing.Clear();
         _recorded.Clear();
-        var played = PlayedMapLevel.Running(world);
+        var given = PlayedMapLevel.Running(world)?.Map ?? GeneratedLevels.Of(world).RunningMap(world);
         var mapPath = MapPath(world);
-        if (played == null && (mapPath == null || !File.Exists(mapPath))) return;
+        if (given == null && (mapPath == null || !File.Exists(mapPath))) return;
         try
         {
-            var map = played?.Map ?? MapParser.ReadFile(mapPath!, LevelFiles.DisplayName(mapPath!));
+            var map = given ?? MapParser.ReadFile(mapPath!, LevelFiles.DisplayName(mapPath!));
             if (Unreadable(world) is { } problem)
             {
                 world.Log.Warning($"hints: the level {world.Scene.Name} cannot be measured: {problem}");
@@ -47,8 +48,8 @@ public sealed class SolverHints : IHintAdvisor
             foreach (var cell in _pieces.Standing.Keys)
                 _standing[cell] = LevelPiecesReader.StandingPiece(world, cell.Row, cell.Column)!.Node.Rotation;
             _map = map;
-            var solution = played == null ? LevelFiles.SolutionPath(mapPath!) : "";
-            if (played == null && File.Exists(solution)) Learn(Solution.Parse(RegularFile.ReadAllText(solution), LevelFiles.DisplayName(solution)));
+            var solution = given == null ? LevelFiles.SolutionPath(mapPath!) : "";
+            if (given == null && File.Exists(solution)) Learn(Solution.Parse(RegularFile.ReadAllText(solution), LevelFiles.DisplayName(solution)));
         }
         catch (Exception e) when (e is MapException or IOException or InvalidOperationException)
         {
@@ -92,20 +93,29 @@ public sealed class SolverHints : IHintAdvisor
         return Path.Combine(LevelFiles.LevelsDirectory(content), name[prefix.Length..] + ".map");
     }
 
-    public HintAnswer Advise(World world, IReadOnlyList<int> picks)
+    public HintAnswer Advise(World world, IReadOnlyList<int> picks) => AdviseAsync(world, picks, default).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Reads the board on the world's thread; a board on the recorded way is answered at once, any other
+    /// is searched on the thread pool over its own copy of the rules' board, which no component shares.
+    /// </summary>
+    public Task<HintAnswer> AdviseAsync(World world, IReadOnlyList<int> picks, CancellationToken cancel)
     {
-        if (_map == null || _pieces == null || _scene != world.Scene) return new HintAnswer(HintAction.Unknown);
+        if (_map == null || _pieces == null || _scene != world.Scene) return Task.FromResult(new HintAnswer(HintAction.Unknown));
         var state = Replay(world, picks);
-        if (state == null) return new HintAnswer(HintAction.Unknown);
-        var hint = _recorded.TryGetValue(state.Key(), out var known) ? known : Advisor.Next(state);
-        return hint.Kind switch
+        if (state == null) return Task.FromResult(new HintAnswer(HintAction.Unknown));
+        if (_recorded.TryGetValue(state.Key(), out var known)) return Task.FromResult(Answer(known));
+        return Task.Run(() => Answer(Advisor.Next(state, cancel: cancel)), cancel);
+    }
+
+    static HintAnswer Answer(Hint hint) =>
+        hint.Kind switch
         {
             HintKind.Pick => new HintAnswer(HintAction.Pick, hint.Slot),
             HintKind.Turn => new HintAnswer(HintAction.Turn),
             HintKind.NoWin => new HintAnswer(HintAction.NoWin),
             _ => new HintAnswer(HintAction.Unknown),
         };
-    }
 
     /// <summary>The board as it stands, on the rules: null when the real board is not one the rules reach.</summary>
     public BoardSimulation? Replay(World world, IReadOnlyList<int> picks)

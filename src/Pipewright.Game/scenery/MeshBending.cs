@@ -5,7 +5,8 @@ namespace Pipewright.Game.Scenery;
 
 /// <summary>
 /// What both mesh-bending components share: every frame they hand a bend material the centre to bend
-/// away from. A missing centre or material is one warning, and the material is left as it is.
+/// away from, and once when they are created, so the very first drawn frame of their scene is already
+/// bent. A missing centre or material is one warning, and the material is left as it is.
 /// </summary>
 public abstract class MeshBending : Component
 {
@@ -22,12 +23,16 @@ public abstract class MeshBending : Component
 
     bool _warned;
 
-    protected override void OnFrame()
+    protected override void OnCreate() => Bend(warn: false);
+
+    protected override void OnFrame() => Bend(warn: true);
+
+    void Bend(bool warn)
     {
         if (Center == null || Center.Object.IsDestroyed || Material == null)
         {
-            if (!_warned) World.Log.Warning($"{this}: no {(Material == null ? nameof(Material) : nameof(Center))}; nothing is bent.");
-            _warned = true;
+            if (warn && !_warned) World.Log.Warning($"{this}: no {(Material == null ? nameof(Material) : nameof(Center))}; nothing is bent.");
+            _warned |= warn;
             return;
         }
         var c = Center.LocalPosition;

@@ -1,5 +1,5 @@
 using Pipewright.Engine;
-using Pipewright.Game.Level;
+using Pipewright.Game.Frame;
 
 namespace Pipewright.Game.Sound;
 
@@ -10,9 +10,9 @@ namespace Pipewright.Game.Sound;
 /// </summary>
 public static class SoundSettings
 {
-    public const string VolumeKey = "SoundVolume";
-    public const string MutedKey = "SoundMuted";
-    public const int DefaultVolume = 80;
+    public const string VolumeKey = PreferenceKeys.SoundVolumeName;
+    public const string MutedKey = PreferenceKeys.SoundMutedName;
+    public static int DefaultVolume => PreferenceKeys.SoundVolume.Default;
 
     /// <summary>The stored volume as 0..1.</summary>
     public static float Volume(World world) => Math.Clamp(PreferenceKeys.SoundVolume.Read(world), 0, 100) / 100f;

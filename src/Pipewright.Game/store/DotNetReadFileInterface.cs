@@ -10,14 +10,12 @@ namespace Pipewright.Game.Store;
 /// </summary>
 public sealed class DotNetReadFileInterface : IFileInterface
 {
-    /// <summary>Past this a file is not a save of this game.</summary>
-    public const long MaxSaveBytes = 64L << 20;
 
     public byte[] ReadBytes(string filePath)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
-        // A save is a few kilobytes; a pipe or a device in its place would block or never end.
-        return File.Exists(filePath) ? RegularFile.ReadAllBytes(filePath, MaxSaveBytes) : [];
+        // A pipe or a device in a save's place would block or never end; past the format's bound it is no save.
+        return File.Exists(filePath) ? RegularFile.ReadAllBytes(filePath, SaveFileCodec.MaxFileLength) : [];
     }
 
     public void WriteBytes(string filePath, byte[] bytes)

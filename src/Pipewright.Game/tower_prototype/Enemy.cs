@@ -70,7 +70,7 @@ public sealed class Enemy : Component
     public void Shooting()
     {
         if (_dead || !Skirmish.Exists(target) || bullet == null || shootElement == null) return;
-        var shell = World.Instantiate(bullet, shootElement.Position, Quaternion.Identity).GetComponent<EnemyBullet>();
+        var shell = SkirmishPool.Spawn(World, bullet, shootElement.Position, Quaternion.Identity).GetComponent<EnemyBullet>();
         if (shell == null) return;
         shell.twr = this;
         shell.Aim(target);

@@ -27,7 +27,7 @@ public abstract class EnemyShell : HomingShell
     void Finish(SceneObject? stickTo)
     {
         Spent = true;
-        World.Destroy(Object, i);
+        SkirmishPool.Release(Object, i);
         Skirmish.Effect(World, impactParticle, Node.Position, impactNormal, 3f, stickTo);
     }
 }

@@ -9,7 +9,7 @@ namespace Pipewright.Game.TowerPrototype;
 /// flies on to that last known position. A shell created without a live target flies to the point it was
 /// given (<see cref="Aim"/>), or stays where it was made, never to the world's origin.
 /// </summary>
-public abstract class HomingShell : Component
+public abstract class HomingShell : Component, Pipewright.Game.Utils.IPoolObject
 {
     public float Speed = 10f;
     public Node? target;
@@ -27,7 +27,17 @@ public abstract class HomingShell : Component
     public void Aim(Node? t)
     {
         target = t;
-        if (Skirmish.Exists(t)) lastBulletPosition = t!.Position;
+        lastBulletPosition = Skirmish.Exists(t) ? t!.Position : Node.Position;
+    }
+
+    void Pipewright.Game.Utils.IPoolObject.OnEnterPool() => target = null;
+
+    // A reused shell starts as a new one: unspent, with no target until it is aimed.
+    void Pipewright.Game.Utils.IPoolObject.OnExitPool()
+    {
+        Spent = false;
+        target = null;
+        lastBulletPosition = Node.Position;
     }
 
     protected override void OnCreate()

@@ -49,6 +49,12 @@ public sealed class HpBar : Component
     protected override void OnFrame()
     {
         if (_fill == null) return;
+        // An empty bar would float over a wreck or a ruin; it goes once the points run out.
+        if (Points <= 0)
+        {
+            if (_bar is { IsDestroyed: false, ActiveSelf: true }) _bar.SetActive(false);
+            return;
+        }
         float f = Math.Clamp(Points / (float)_max, 0f, 1f);
         _fill.FillAmount = f;
         _fill.Color = Color.Lerp(Low, Full, f);

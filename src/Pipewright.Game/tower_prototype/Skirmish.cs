@@ -15,14 +15,17 @@ internal static class Skirmish
 
     /// <summary>
     /// A copy of an effect template at <paramref name="position"/>, its up axis along <paramref name="up"/>,
-    /// under <paramref name="parent"/> when that still exists, removed after <paramref name="life"/> seconds.
+    /// following <paramref name="parent"/> while that exists, back in the pool after <paramref name="life"/> seconds.
     /// Nothing without a template.
     /// </summary>
     public static void Effect(World world, SceneObject? template, Vector3 position, Vector3 up, float life, SceneObject? parent = null)
     {
         if (template == null) return;
-        var copy = world.Instantiate(template, position, Rotations.FromTo(Vector3.UnitY, up), Exists(parent) ? parent : null);
-        world.Destroy(copy, life);
+        var copy = SkirmishPool.Spawn(world, template, position, Rotations.FromTo(Vector3.UnitY, up));
+        // It follows its object rather than becoming its child: a new parent would change the hierarchy,
+        // which every look-up cache rebuilds after.
+        if (Exists(parent) && copy.GetComponent<PooledCopy>() is { } pooled) pooled.Follow(parent!.Node);
+        SkirmishPool.Release(copy, life);
     }
 
     /// <summary>Plays the first <paramref name="count"/> effects of a list (all when count is negative).</summary>

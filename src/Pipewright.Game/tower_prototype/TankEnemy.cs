@@ -68,7 +68,7 @@ public sealed class TankEnemy : Component
             if (!Skirmish.Exists(target)) MoveAgain();
             else
             {
-                if (!isShoot) StartSequence(shoot());
+                if (!isShoot) shoot();
                 if (target.Object.Tag == TowerTags.CastleDestroyed) MoveAgain();
             }
         }
@@ -83,14 +83,25 @@ public sealed class TankEnemy : Component
         }
     }
 
-    /// <summary>The attack sequence: wait <see cref="shootDelay"/>, then fire at the target if there still is one.</summary>
-    public IEnumerator<Wait> shoot()
+    /// <summary>
+    /// Starts the attack sequence: after <see cref="shootDelay"/> seconds of game time, at the end of the
+    /// first frame they have passed in (as a timed sequence's wait resumes), fire at the target if there
+    /// still is one. A timer rather than a sequence, so an attack allocates nothing.
+    /// </summary>
+    public void shoot()
     {
         isShoot = true;
-        yield return Wait.Seconds(shootDelay);
+        _attackFrom = World.Time.Now;
+    }
+
+    double _attackFrom;
+
+    protected override void OnAfterFrame()
+    {
+        if (!isShoot || World.Time.Now - _attackFrom < shootDelay) return;
         if (Skirmish.Exists(target) && bullet != null && shootElement != null)
         {
-            var shell = World.Instantiate(bullet, shootElement.Position, Quaternion.Identity).GetComponent<TankEnemyBullet>();
+            var shell = SkirmishPool.Spawn(World, bullet, shootElement.Position, Quaternion.Identity).GetComponent<TankEnemyBullet>();
             shell?.Aim(target);
             Skirmish.Play(ShootFX);
         }

@@ -66,7 +66,7 @@ public sealed class Tower : Component
         }
         if (target == null) Skirmish.Stop(ShootFX, ShootFX_size);
 
-        if (!isShoot) StartSequence(shoot());
+        if (!isShoot) shoot();
 
         if (Catcher && (target == null || target.Object.Tag == TowerTags.Dead)) StopCatcherAttack();
 
@@ -77,17 +77,28 @@ public sealed class Tower : Component
         }
     }
 
-    /// <summary>The attack sequence: wait <see cref="shootDelay"/>, then fire a shell or start a melee swing.</summary>
-    public IEnumerator<Wait> shoot()
+    /// <summary>
+    /// Starts the attack sequence: after <see cref="shootDelay"/> seconds of game time, at the end of the
+    /// first frame they have passed in (as a timed sequence's wait resumes), fire a shell or start a melee
+    /// swing. A timer rather than a sequence, so an attack allocates nothing.
+    /// </summary>
+    public void shoot()
     {
         isShoot = true;
-        yield return Wait.Seconds(shootDelay);
+        _attackFrom = World.Time.Now;
+    }
+
+    double _attackFrom;
+
+    protected override void OnAfterFrame()
+    {
+        if (!isShoot || World.Time.Now - _attackFrom < shootDelay) return;
         if (target != null && !Skirmish.Exists(target)) target = null;
         if (target != null && !Catcher)
         {
             if (bullet != null && shootElement != null)
             {
-                var shell = World.Instantiate(bullet, shootElement.Position, Quaternion.Identity).GetComponent<TowerBullet>();
+                var shell = SkirmishPool.Spawn(World, bullet, shootElement.Position, Quaternion.Identity).GetComponent<TowerBullet>();
                 if (shell != null)
                 {
                     shell.twr = this;

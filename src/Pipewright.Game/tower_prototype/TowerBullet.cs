@@ -35,7 +35,7 @@ public sealed class TowerBullet : HomingShell
     {
         if (Spent) return;
         Spent = true;
-        World.Destroy(Object);
+        SkirmishPool.Release(Object);
         bool alive = Skirmish.Exists(target);
         var at = alive ? target!.Position : Node.Position;
         Skirmish.Effect(World, impactParticle, at, impactNormal, 3f, alive ? target!.Object : null);

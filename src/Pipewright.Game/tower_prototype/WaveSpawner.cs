@@ -18,8 +18,11 @@ public abstract class WaveSpawner : Component
     public Node?[] WayPoints = [];
     public int enemyCount;
 
+    SkirmishGoal? _goal;
+
     protected override void OnFirstFrame()
     {
+        _goal = World.FindFirst<SkirmishGoal>();
         EnemyInterval = Skirmish.PositiveSeconds(this, nameof(EnemyInterval), EnemyInterval, 1f);
         if (WaveSize < 0)
         {
@@ -46,6 +49,22 @@ public abstract class WaveSpawner : Component
         var at = spawnPoint != null && !spawnPoint.Object.IsDestroyed ? spawnPoint.Position : Node.Position;
         var unit = World.Instantiate(EnemyTemplate, at, Quaternion.Identity);
         HandRoute(unit, WayPoints ?? []);
+        _goal?.Join(unit);
+    }
+
+    /// <summary>Whether every unit of the wave is out.</summary>
+    public bool Done => enemyCount >= WaveSize;
+
+    /// <summary>
+    /// Starts a new wave of <paramref name="size"/> units: the first after <paramref name="delay"/> seconds,
+    /// then one every <see cref="EnemyInterval"/>. A wave still being released is cut short.
+    /// </summary>
+    public void Release(int size, float delay)
+    {
+        CancelInvoke(nameof(SpawnEnemy));
+        enemyCount = 0;
+        WaveSize = Math.Max(0, size);
+        if (WaveSize > 0 && EnemyTemplate != null) Invoke(nameof(SpawnEnemy), MathF.Max(0f, delay), EnemyInterval);
     }
 
     /// <summary>Gives the new unit its route.</summary>

@@ -53,6 +53,25 @@ public sealed class ConnectionLineRenderer : InjectedMono
     /// <summary>Drains this line back into the centre.</summary>
     public void DisableLineRenderer() => StartSequence(DrawLineToCenterFromStart());
 
+    /// <summary>
+    /// The line full at once, with nothing running on it: drawn from the mouth in for the opening the
+    /// water came in by (<paramref name="entry"/>), from the centre out for the others, as a fill leaves it.
+    /// </summary>
+    public void ShowFull(bool entry)
+    {
+        StopAllSequences();
+        ActivateOrDeactivateLineRenderer(true);
+        SetPoint(0, entry ? Mouth : Center);
+        SetPoint(1, entry ? Center : Mouth);
+    }
+
+    /// <summary>The line gone at once, with nothing running on it.</summary>
+    public void HideNow()
+    {
+        StopAllSequences();
+        ActivateOrDeactivateLineRenderer(false);
+    }
+
     public void ActivateOrDeactivateLineRenderer(bool activation) => _lineRenderer?.Object.SetActive(activation);
 
     public void SetUpLineRenderer()
@@ -83,7 +102,8 @@ public sealed class ConnectionLineRenderer : InjectedMono
         SetPoint(0, Center);
         foreach (var wait in MoveEnd(towardsCenter: false)) yield return wait;
         if (Piece != null) Piece.PipeWaterFillingStatus = Enums.PipeWaterFillingStatus.IsFilled;
-        _next?.StartDrawLine();
+        // A follow-on line of a piece that Undo took away has gone with it.
+        if (_next is { IsDestroyed: false }) _next.StartDrawLine();
     }
 
     IEnumerator<Wait> DrawLineToCenterFromStart()

@@ -35,6 +35,14 @@ public sealed class PipeLineRendererSystem : InjectedMono
         if (_registered.Add(controller)) list.Add(controller);
     }
 
+    /// <summary>Forgets every registered piece (Undo rebuilds the board from its start).</summary>
+    public void Reset()
+    {
+        _pipeLineRenderersControllers = new List<PipeLineRenderersController>();
+        _registered.Clear();
+        _registeredFrom = null;
+    }
+
     /// <summary>Drains every registered piece the latest scan did not reach; they stay registered.</summary>
     public void CheckAllConnectedPipes()
     {

@@ -9,7 +9,9 @@ public sealed class PipeLineRenderersController : Component
 
     public IReadOnlyList<ConnectionLineRenderer> LineRenderers => _lineRenderers;
 
-    protected override void OnFirstFrame()
+    // At creation rather than before the first frame: a piece that Undo's replay fills in its first
+    // frame keeps the water it was given.
+    protected override void OnCreate()
     {
         foreach (var line in _lineRenderers)
         {

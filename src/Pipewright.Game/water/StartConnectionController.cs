@@ -45,12 +45,16 @@ public sealed class StartConnectionController : InjectedMono
         if (World.Physics.Raycast(Node.Position, direction, out var hit)
             && hit.Object.GetComponent<InstalationPlaceController>() is { } place)
         {
+            FirstPlace = place;
             place.PermanentColor(Color.Green);
             _installationPlaceSystem.CurrentPlaceController = place;
         }
         else
             World.Log.Warning($"{this}: the source faces no installation place; no piece can be placed in this level.");
     }
+
+    /// <summary>The place the source faces, named current at the level's start; null until then.</summary>
+    public InstalationPlaceController? FirstPlace { get; private set; }
 
     /// <summary>The rescan: 0.05 s on, the network scan from the source; hosted by <see cref="PipesManager"/>.</summary>
     public IEnumerator<Wait> WaitSomeTimeAndScan()

@@ -10,6 +10,7 @@ namespace Pipewright.Commands;
 /// <item><c>check</c> proves every level of content/levels can be won (see <see cref="LevelCheck"/>); exit 1 names those that cannot.</item>
 /// <item><c>build</c> rewrites the level scene documents from their maps, then the level catalogue (titles and recorded best ways).</item>
 /// <item><c>solve</c> records the solver's way through each level as its .solution file.</item>
+/// <item><c>generate --seed N --band B [--out FILE]</c> makes a new level of band B from seed N (<see cref="LevelGenerator"/>) and writes its map.</item>
 /// </list>
 /// The content folder is --content, else the one <see cref="ContentFolder.Find"/> finds, as the game does.
 /// </summary>
@@ -17,16 +18,21 @@ public static class LevelsCheckCommand
 {
     const string Usage = """
         usage: pipewright levels check|build|solve [--content DIR]
+               pipewright levels generate --seed N --band B [--out FILE]
 
           check          prove every level can be won, its scene is up to date and its solution wins
           build          rewrite the level scene documents from their board maps
           solve          record the solver's way through each level as its .solution file
+          generate       make a new level from seed N in band B (1 is as hard as levels 1-5, 6 as
+                         levels 26-30, past 6 harder still), proven winnable; its map goes to
+                         standard output, or to FILE with --out
           --content DIR  the content folder (default: content/ at or above the working folder)
           --help         print this text
         """;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        if (args.Length > 1 && args[1] == "generate") return Generate(args, stdout, stderr);
         string? content = null;
         string? verb = null;
         for (int i = 1; i < args.Length; i++)
@@ -48,7 +54,7 @@ public static class LevelsCheckCommand
             if (!Directory.Exists(content))
                 return UsageError(stderr, File.Exists(content) ? $"--content {content}: that is a file, not a folder" : $"--content {content}: no such folder");
         }
-        else if ((content = ContentFolder.Find()) == null) return UsageError(stderr, "no content folder found at or above the working folder or beside the program; pass --content DIR");
+        else if ((content = ContentFolder.Find()) == null) return UsageError(stderr, "no content folder found (PIPEWRIGHT_CONTENT, at or above the working folder, or beside the program); pass --content DIR");
         if (LevelCheck.Maps(content).Count == 0) { stderr.WriteLine($"pipewright: no board maps in {LevelCheck.LevelsDirectory(content)}"); return 1; }
 
         // A build writes the catalogue, so a missing one is no damage there; it is left behind only by a build that succeeds.
@@ -90,6 +96,47 @@ public static class LevelsCheckCommand
             "solve" => Solve(content, stdout, stderr),
             _ => Check(content, stdout, stderr),
         };
+    }
+
+    static int Generate(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        int? seed = null, band = null;
+        string? output = null;
+        for (int i = 2; i < args.Length; i++)
+        {
+            if (args[i] is "--help" or "-h") { stdout.WriteLine(Usage); return 0; }
+            if (args[i] is not ("--seed" or "--band" or "--out")) return UsageError(stderr, $"unknown argument '{args[i]}'");
+            if (i + 1 >= args.Length) return UsageError(stderr, $"{args[i]} needs a value");
+            var value = args[++i];
+            if (args[i - 1] == "--out") { output = value; continue; }
+            if (!int.TryParse(value, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int n))
+                return UsageError(stderr, $"{args[i - 1]} needs a whole number, not '{value}'");
+            if (args[i - 1] == "--seed") seed = n;
+            else if (n < 1) return UsageError(stderr, $"--band is 1 or more, not {n}");
+            else band = n;
+        }
+        if (seed == null || band == null) return UsageError(stderr, "generate needs --seed N and --band B");
+        GeneratedLevel level;
+        try { level = LevelGenerator.Generate(seed.Value, band.Value, $"Seed {seed} band {band}"); }
+        catch (LevelGenerationException e)
+        {
+            stderr.WriteLine($"pipewright: {e.Message}; try another seed");
+            return 1;
+        }
+        var text = $"# Made by pipewright levels generate --seed {seed} --band {band}: {level.Difficulty}\n" + level.Text;
+        if (output == null)
+        {
+            stdout.Write(text);
+            return 0;
+        }
+        try { File.WriteAllText(output, text); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"pipewright: levels generate: {e.Message}");
+            return 1;
+        }
+        stdout.WriteLine($"wrote {output}: {level.Difficulty}");
+        return 0;
     }
 
     static int UsageError(TextWriter stderr, string problem)

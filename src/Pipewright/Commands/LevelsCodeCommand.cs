@@ -33,10 +33,10 @@ public static class LevelsCodeCommand
     static int Code(string path, TextWriter stdout, TextWriter stderr)
     {
         if (RegularFile.Problem(path) is { } what) { stderr.WriteLine($"pipewright: {path}: {(what == "missing" ? "no such file" : what + ", not a map file")}"); return 1; }
-        if (new FileInfo(path).Length > MaxFileBytes) { stderr.WriteLine($"pipewright: {path}: bigger than {MaxFileBytes / 1024} KiB, not a map file"); return 1; }
         BoardMap map;
-        try { map = MapParser.ReadFile(path); }
+        try { map = MapParser.Parse(RegularFile.ReadAllText(path, MaxFileBytes), path); }
         catch (MapException e) { stderr.WriteLine($"pipewright: {e.Message}"); return 1; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { stderr.WriteLine($"pipewright: {e.Message}"); return 1; }
         if (map.Rows > LevelCode.MaxRows || map.Columns > LevelCode.MaxColumns)
         {
             stderr.WriteLine($"pipewright: {path}: the board is {map.Columns} × {map.Rows}; a code holds at most {LevelCode.MaxColumns} × {LevelCode.MaxRows}");

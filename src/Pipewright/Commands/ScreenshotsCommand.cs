@@ -142,11 +142,18 @@ public static class ScreenshotsCommand
     }
 
     // The program again, as it was started: its own executable, or the runtime host with its assembly.
+    // When this process is not the program itself (the runtime host, or a test program that calls this
+    // command), the program's assembly runs under the runtime host.
     static (int Code, string Err) RunChild(IEnumerable<string> args)
     {
-        var self = Environment.ProcessPath ?? "dotnet";
-        var start = new ProcessStartInfo(self) { RedirectStandardError = true, RedirectStandardOutput = true };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(ScreenshotsCommand).Assembly.Location);
+        var program = typeof(ScreenshotsCommand).Assembly;
+        var self = Environment.ProcessPath;
+        bool isProgram = self != null && Path.GetFileNameWithoutExtension(self) == program.GetName().Name;
+        if (!isProgram) self = self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+        var start = new ProcessStartInfo(self!) { RedirectStandardError = true, RedirectStandardOutput = true };
+        // Under the runtime host the program is the assembly beside it (a single-file build has no
+        // assembly path at all, but there the process is the program itself).
+        if (!isProgram) start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program.GetName().Name + ".dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start) ?? throw new IOException($"cannot start {self}");
         var err = process.StandardError.ReadToEndAsync();

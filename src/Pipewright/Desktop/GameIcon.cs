@@ -15,6 +15,9 @@ public static class GameIcon
     /// <summary>The sizes of the icon set, in pixels a side.</summary>
     public static readonly int[] Sizes = [16, 24, 32, 48, 64, 128, 256, 512];
 
+    /// <summary>The sizes handed to the window: the title bar's and the task switcher's.</summary>
+    public static readonly int[] WindowSizes = [16, 32, 48, 64];
+
     static readonly Vector4 Tile = Rgb(0x2b, 0x3b, 0x55), TileEdge = Rgb(0x1d, 0x28, 0x3a);
     static readonly Vector4 Rim = Rgb(0x7f, 0x8c, 0x99), Steel = Rgb(0xc3, 0xce, 0xd8), Water = Rgb(0x2e, 0xc4, 0xff);
 

@@ -50,13 +50,17 @@ public sealed class KeptLevelsTests : IDisposable
         var outside = Path.Combine(_data, "outside.map");
         File.WriteAllText(outside, MapWriter.Write(Level("Outside")));
         File.CreateSymbolicLink(Path.Combine(folder, "link.map"), outside);
+        // A named pipe would block the reader until a writer came.
+        System.Diagnostics.Process.Start("mkfifo", Path.Combine(folder, "pipe.map"))!.WaitForExit();
 
         var problems = new List<string>();
         var levels = KeptLevels.List(_data, problems);
         Assert.Equal(["Good"], levels.Select(l => l.Title));
-        Assert.Equal(4, problems.Count);
+        Assert.Equal(5, problems.Count);
         Assert.Contains(problems, p => p.StartsWith("levels/broken.map:1:", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.Contains("levels/link.map is skipped"));
+        Assert.Contains(problems, p => p.Contains("levels/pipe.map is skipped"));
+        Assert.Contains(problems, p => p.Contains("levels/huge.map is skipped: bigger than"));
     }
 
     [Fact]

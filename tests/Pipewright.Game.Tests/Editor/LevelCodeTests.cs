@@ -25,6 +25,9 @@ public class LevelCodeTests
         var back = LevelCode.Decode(code, out var problem);
         Assert.True(back != null, problem);
         Assert.Equal(MapWriter.Write(map), MapWriter.Write(back!));
+        Assert.Equal(map.Supply, back!.Supply);
+        Assert.Equal((map.Title, map.Idea, map.Lesson, map.Tutorial), (back.Title, back.Idea, back.Lesson, back.Tutorial));
+        Assert.Equal(map.Cells.Cast<MapCell>(), back.Cells.Cast<MapCell>());
     }
 
     static string Level => LevelCode.Encode(MapParser.Parse("title: Row\nsupply: straight 3, elbow 1, straight 1\nboard:\n> + + T\n", "row"));

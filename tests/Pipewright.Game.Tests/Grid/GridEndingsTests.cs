@@ -108,4 +108,30 @@ public sealed class GridEndingsTests
         o.Node.Position = At(y, z) - new Vector3(0.6f, 0, 0);
         Assert.Equal(fits, referee.Fits(piece, (y, z)));
     }
+
+    [Fact]
+    public void The_runners_ball_glides_after_each_jump_and_its_arrow_points_the_way_it_is_heading()
+    {
+        StartToEnd runner = null!;
+        Pipe piece = null!;
+        RunnerLook look = null!;
+        var kit = Build(scene =>
+        {
+            piece = Piece(scene, "FoldedPipe", 0f, At(-20, -20));
+            runner = Runner(scene, At(0, 0), "left", step: 1f);
+            look = runner.Object.AddComponent<RunnerLook>();
+            look.Model = scene.CreateObject("Ball", runner.Object).Node;
+            look.Arrow = scene.CreateObject("Arrow", runner.Object).Node;
+        });
+        kit.Host.Step();
+        runner.MoveToFinish(piece); // a bend: one cell up, now heading up
+        Assert.Equal(At(1, 0), runner.Node.Position);
+        kit.Host.Step();
+        // The ball is still on its way, the arrow already turned up (its local +y along world +y).
+        Assert.InRange(look.Model!.Position.Y, 0.05f, 0.95f);
+        Assert.True(Vector3.Distance(look.Arrow!.Up, Vector3.UnitY) < 1e-4f);
+        kit.Host.StepSeconds(0.5f);
+        Assert.Equal(Vector3.Zero, look.Lag);
+        Assert.True(Vector3.Distance(At(1, 0), look.Model.Position) < 1e-5f);
+    }
 }

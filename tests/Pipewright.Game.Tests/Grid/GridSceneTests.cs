@@ -2,6 +2,7 @@ using System.Numerics;
 using Pipewright.Engine;
 using Pipewright.Game.GridPrototype;
 using Pipewright.Game.Level;
+using Pipewright.Game.Stars;
 
 namespace Pipewright.Game.Tests.Grid;
 
@@ -295,5 +296,4 @@ public sealed class GridSceneTests
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
-
 }

@@ -1,5 +1,7 @@
 using Pipewright.Engine;
 using Pipewright.Game.Level;
+using Pipewright.Game.Pause;
+using Pipewright.Game.Settings;
 
 namespace Pipewright.Game.Tests.Level;
 
@@ -43,7 +45,8 @@ public sealed class ProgressionTests
             Assert.Equal(LevelBuild.SceneCount, build.Pref(SceneProgression.CurrentSceneKey));
         }
         Assert.Equal(1 + 3 + 6, build.Pref(SceneProgression.TotalFinishedScenesKey));
-        Assert.Equal($"LEVEL {1 + 3 + 6}", build.Object("Canvas/Hud/Level").GetComponent<UiText>()!.Text);
+        // The label names the level played, not the count of wins, and says it is one played again.
+        Assert.Equal($"LEVEL {build.Index} AGAIN", build.Object("Canvas/Hud/Level").GetComponent<UiText>()!.Text);
         Assert.Equal(9 * 100, build.Get<MoneySystem>().PlayerMoney);
 
         // Each level reports its start with the stored level and its finish with the level's stored index,
@@ -59,6 +62,28 @@ public sealed class ProgressionTests
         expected.Add((AnalyticsKit.LevelStartedEvent, 5));
         Assert.Equal(expected, events);
         Assert.Empty(build.Log.Warnings.Concat(build.Log.Errors));
+    }
+
+    [Theory]
+    // stored reached level, finished count, the level opened, its label
+    [InlineData(4, 11, "level3", "LEVEL 3")]      // opened from the level map below the level reached
+    [InlineData(2, 1, "level4", "LEVEL 4")]
+    [InlineData(5, int.MaxValue, "level2", "LEVEL 2 AGAIN")] // the whole set finished
+    public void The_label_names_the_level_being_played(int reached, int finished, string scene, string label)
+    {
+        using var build = LevelBuild.Create(Prefs((SceneProgression.CurrentSceneKey, reached), (SceneProgression.TotalFinishedScenesKey, finished)));
+        build.Load(scene);
+        Assert.Equal(label, build.Object("Canvas/Hud/Level").GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void A_win_with_the_finished_count_at_its_largest_neither_wraps_nor_shows_a_wrapped_label()
+    {
+        using var build = LevelBuild.Create(Prefs((SceneProgression.CurrentSceneKey, 2), (SceneProgression.TotalFinishedScenesKey, int.MaxValue)));
+        build.Boot();
+        WinAndPressNext(build);
+        Assert.Equal(int.MaxValue, build.Pref(SceneProgression.TotalFinishedScenesKey));
+        Assert.Equal("LEVEL 3", build.Object("Canvas/Hud/Level").GetComponent<UiText>()!.Text);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using Pipewright.Game.Board;
 using Pipewright.Game.Level;
+using Pipewright.Game.Stars;
 
 namespace Pipewright.Game.Tests.Level;
 

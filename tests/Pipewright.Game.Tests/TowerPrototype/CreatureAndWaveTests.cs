@@ -4,6 +4,7 @@ using Pipewright.Game.TowerPrototype;
 
 namespace Pipewright.Game.Tests.TowerPrototype;
 
+[Collection(nameof(SkirmishPool))] // the shell and effect pool is process-wide
 public class CreatureAndWaveTests
 {
     /// <summary>A creature at the origin with a 1-unit sensor whose attack clip hits every second.</summary>

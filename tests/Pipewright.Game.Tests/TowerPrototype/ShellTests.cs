@@ -4,6 +4,7 @@ using Pipewright.Game.TowerPrototype;
 
 namespace Pipewright.Game.Tests.TowerPrototype;
 
+[Collection(nameof(SkirmishPool))] // the shell and effect pool is process-wide
 public class ShellTests
 {
     static HomingShell Fire(Skirmishes k, string kind, Node target, SceneObject impact)
@@ -71,7 +72,12 @@ public class ShellTests
         Assert.Equal(after, hp());
         Assert.True(shell.IsDestroyed);
         var effect = Assert.Single(k.World.FindAll<ParticleEffect>());
-        Assert.Same(target, effect.Object.Parent); // the burst rides on what it hit
+        // The burst rides on what it hit, following it rather than becoming its child.
+        Assert.Same(target.Node, effect.Object.GetComponentInParent<PooledCopy>()!.Following);
+        var offset = effect.Node.Position - target.Node.Position;
+        target.Node.Position += new Vector3(1, 0, 0);
+        k.Step();
+        Assert.True(Vector3.Distance(target.Node.Position + offset, effect.Node.Position) < 1e-4f);
     }
 }
 

@@ -4,6 +4,7 @@ using Pipewright.Game.TowerPrototype;
 
 namespace Pipewright.Game.Tests.TowerPrototype;
 
+[Collection(nameof(SkirmishPool))] // the shell and effect pool is process-wide
 public class TankTests
 {
     /// <summary>The player's tank at the origin facing +Z, two muzzles, a camera above looking down.</summary>
@@ -103,24 +104,76 @@ public class TankTests
     }
 
     [Fact]
-    public void A_wrecked_tank_hides_its_meshes_and_shows_its_destruction_once()
+    public void A_wrecked_tank_shows_its_wreck_once_and_neither_drives_turns_aims_nor_fires()
     {
         var k = new Skirmishes();
-        var tank = PlayerTank(k);
+        var tank = PlayerTank(k, PlayerShell(k));
         var mesh = k.Object("Mesh", Vector3.Zero, parent: tank.Object);
+        var wreck = k.Object("Wreck", Vector3.Zero, parent: tank.Object);
         tank.Meshes = [mesh];
+        tank.WreckModel = wreck;
         tank.DestroyParticle = k.EffectTemplate();
         k.Step();
+        Assert.False(wreck.ActiveSelf);
         tank.TowerHp!.Dmg_2(20);
         k.Step(5);
         Assert.False(mesh.ActiveSelf);
+        Assert.True(wreck.ActiveSelf);
         Assert.True(tank.Check);
         Assert.Equal(1, k.Count<ParticleEffect>());
         Assert.False(tank.IsDestroyed);
+
+        var place = tank.Node.Position;
+        var turn = tank.Node.Rotation;
+        var aim = tank.Tower!.Node.Rotation;
+        k.Host.Input.KeyDown(Key.W);
+        k.Host.Input.KeyDown(Key.D);
+        k.Host.Input.Move(new Vector2(500, 900));
+        Click(k, 3);
+        k.Seconds(1f);
+        Assert.Equal(place, tank.Node.Position);
+        Assert.Equal(turn, tank.Node.Rotation);
+        Assert.Equal(aim, tank.Tower.Node.Rotation);
+        Assert.Equal(0, k.Count<BulletTank>());
     }
 
-    [Fact]
-    public void A_player_shell_ray_hurts_a_castle_and_two_creatures_on_one_line_once_each_and_ignores_sensors()
+    [Theory]
+    [InlineData(0f, 4f)]    // straight at a wall 4 ahead
+    [InlineData(0f, -30f)]  // backwards towards the edge of the ground
+    public void The_tank_cannot_drive_through_a_wall_or_off_the_ground(float wallX, float drive)
+    {
+        var k = new Skirmishes();
+        var tank = PlayerTank(k);
+        var wall = k.Object("Tower base", new Vector3(wallX + 0.4f, 0, 4), TowerTags.Castle);
+        Skirmishes.AddBox(wall, 2f);
+        tank.BoundsMin = new Vector2(-10, -10);
+        tank.BoundsMax = new Vector2(10, 10);
+        k.Step();
+        k.Host.Input.KeyDown(drive > 0 ? Key.W : Key.S);
+        k.Seconds(10f);
+        var p = tank.Node.Position;
+        if (drive > 0)
+        {
+            // Stopped short of the wall's near face (z = 3), less its half width.
+            Assert.InRange(p.Z, 3f - tank.Radius - 0.05f, 3f - tank.Radius);
+            Assert.True(tank.Clear(p));
+        }
+        else Assert.InRange(p.Z, -10f + tank.Radius, -10f + tank.Radius + 0.05f);
+        Assert.Equal(0f, p.Y);
+
+        // Knocked down, a wall no longer stops the tank.
+        if (drive > 0)
+        {
+            k.World.Destroy(wall);
+            k.Seconds(1f);
+            Assert.True(tank.Node.Position.Z > p.Z + 1f);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 10)]
+    [InlineData(false, 20)] // the skirmish's own shell: its castles stop it unhurt
+    public void A_player_shell_ray_hurts_a_castle_and_two_creatures_on_one_line_once_each_and_ignores_sensors(bool hurtsCastles, int castleAfter)
     {
         var k = new Skirmishes();
         var muzzle = k.Object("Muzzle", Vector3.Zero);
@@ -136,10 +189,11 @@ public class TankTests
         var shell = k.World.Instantiate(PlayerShell(k), new Vector3(0, 0, 4)).GetComponent<BulletTank>()!;
         shell.ShootElement = muzzle.Node;
         shell.impactParticle = impact;
+        shell.HurtsCastles = hurtsCastles;
         k.Step();
         shell.Hit_2();
         shell.Hit_2(); // a second touch does not hurt again
-        Assert.Equal(10, castle.GetComponent<TowerHP>()!.CastleHp);
+        Assert.Equal(castleAfter, castle.GetComponent<TowerHP>()!.CastleHp);
         Assert.Equal(20, first.GetComponent<EnemyHp>()!.EnemyHP);
         Assert.Equal(20, second.GetComponent<EnemyHp>()!.EnemyHP);
         Assert.Equal(20, sensor.GetComponent<TowerHP>()!.CastleHp);

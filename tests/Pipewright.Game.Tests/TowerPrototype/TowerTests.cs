@@ -4,6 +4,7 @@ using Pipewright.Game.TowerPrototype;
 
 namespace Pipewright.Game.Tests.TowerPrototype;
 
+[Collection(nameof(SkirmishPool))] // the shell and effect pool is process-wide
 public class TowerTests
 {
     [Theory]
