@@ -72,7 +72,7 @@ public class HintTests
         {
             // The first pick the hint would not make but that still leaves a win, played as it lands.
             var advised = Ask(s);
-            var other = Enumerable.Range(0, 3).Select(slot => new Move(slot, 0)).FirstOrDefault(m => m.Slot != advised.Slot && StillWinnable(level, solution, m));
+            var other = Enumerable.Range(0, 3).Select(slot => new Move(slot, 0)).FirstOrDefault(m => m.Slot != advised.Slot && StillWinnable(level, solution, recordedMoves, m));
             if (other != default) s.Play(other);
         }
         FollowHints(s, level);
@@ -80,12 +80,13 @@ public class HintTests
         Assert.Empty(s.Errors);
     }
 
-    // Whether a first pick of `move` (the recorded seed's pieces) leaves a win on the rules.
-    static bool StillWinnable(string level, Solution solution, Move move)
+    // Whether a pick of `move` after the first `recordedMoves` of the recorded way (the recorded seed's
+    // pieces) leaves a win on the rules.
+    static bool StillWinnable(string level, Solution solution, int recordedMoves, Move move)
     {
         using var probe = LevelSession.Open(Repository.Content, "level_" + level, solution.Seed);
         var map = MapParser.ReadFile(Repository.Map(level));
-        var sim = new BoardSimulation(map, probe.ReadPieces(map));
+        var sim = Solver.Play(map, probe.ReadPieces(map), solution.Moves.Take(recordedMoves))!;
         return sim.Pick(move.Slot) && !sim.Lost && Advisor.Next(sim).Kind is HintKind.Pick or HintKind.Turn;
     }
 

@@ -3,20 +3,15 @@ using Pipewright.Game.Rules;
 
 namespace Pipewright.Content.Tests;
 
-public class LevelGeneratorTests
+// One class a band, so the bands' 200 seeds each run side by side with the other test classes.
+public abstract class GeneratorBandTests(int band)
 {
     public const int Seeds = 200;
 
     // Every level made is proven twice over: the careful player's measure that accepted it (which
     // the generator reports) and, independently, the solver on its map.
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    public void Every_seed_makes_a_level_the_solver_wins_inside_its_band(int band)
+    [Fact]
+    public void Every_seed_makes_a_level_the_solver_wins_inside_its_band()
     {
         var outside = new List<string>();
         for (int seed = 1; seed <= Seeds; seed++)
@@ -30,7 +25,17 @@ public class LevelGeneratorTests
         }
         Assert.Empty(outside);
     }
+}
 
+public class GeneratorBand1Tests() : GeneratorBandTests(1);
+public class GeneratorBand2Tests() : GeneratorBandTests(2);
+public class GeneratorBand3Tests() : GeneratorBandTests(3);
+public class GeneratorBand4Tests() : GeneratorBandTests(4);
+public class GeneratorBand5Tests() : GeneratorBandTests(5);
+public class GeneratorBand6Tests() : GeneratorBandTests(6);
+
+public class LevelGeneratorTests
+{
     [Fact]
     public void The_same_seed_and_band_make_the_same_level_and_other_seeds_other_levels()
     {

@@ -57,18 +57,19 @@ public class StarsTests
     public void The_fewest_moves_earn_three_stars_however_the_supply_pieces_were_turned()
     {
         // Another seed turns the supply pieces otherwise, so the fewest turns differ from the recorded run's.
-        var map = MapParser.ReadFile(Repository.Map("15"));
-        var recorded = Recorded("15");
+        // Level 6's supply arrives by chance (levels 11-30 fix their arrivals).
+        var map = MapParser.ReadFile(Repository.Map("06"));
+        var recorded = Recorded("06");
         var turns = new List<int>();
         foreach (int seed in new[] { 2, 3, 7 })
         {
             List<Move> moves;
-            using (var look = LevelSession.Open(Repository.Content, "level_15", seed))
+            using (var look = LevelSession.Open(Repository.Content, "level_06", seed))
                 moves = Solver.Solve(map, look.ReadPieces(map))!.ToList();
             Assert.Equal(recorded.Moves.Count, moves.Count);
             turns.Add(moves.Sum(m => m.Turns));
             var data = Directory.CreateTempSubdirectory("pipewright-stars-").FullName;
-            try { Assert.Equal(3, Win(moves, seed, data, "15")); }
+            try { Assert.Equal(3, Win(moves, seed, data, "06")); }
             finally { Directory.Delete(data, true); }
         }
         Assert.Contains(turns, t => t != recorded.Moves.Sum(m => m.Turns));

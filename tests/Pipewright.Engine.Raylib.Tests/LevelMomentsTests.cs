@@ -242,13 +242,13 @@ public sealed class LevelMomentsTests
     [WindowFact]
     public void Old_pipes_that_stood_there_from_the_start_look_unlike_the_players_pieces()
     {
-        var (world, _) = Boot("level_12");
+        var (world, _) = Boot("level_10");
         CapturedImage image = Next();
         for (int i = 0; i < 20; i++) image = Next();
         var camera = world.FindFirst<Camera>()!;
         Rgba At(Vector3 p) { var s = camera.WorldToScreenPoint(p); return image.AtScreen(s.X, s.Y); }
         // The middle of a tube: the old upright pipe on the board, the player's straight in the supply.
-        var old = At(world.Find("Board/Piece 2,1")!.Node.Position);
+        var old = At(world.Find("Board/Piece 2,3")!.Node.Position);
         var supply = world.FindFirst<PipesManager>()!.StartingPipes.First(p => p!.GetComponent<PipeController>()!.PipeType == Enums.PipeType.Straight)!;
         var steel = At(supply.Node.Position);
         Assert.True(old.R > old.G + 30 && old.R > old.B + 50, $"the old pipe is not rust-coloured: {old}");
