@@ -14,7 +14,6 @@ public static class PngFileCheck
     public const int MaxSide = 16384;
 
     static readonly byte[] Signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
-    static readonly uint[] CrcTable = MakeCrcTable();
 
     /// <summary>Null when the picture can be handed to raylib, else why not.</summary>
     public static string? Problem(ReadOnlySpan<byte> png)
@@ -29,7 +28,7 @@ public static class PngFileCheck
             if (at + 12 + length > png.Length) return "a chunk runs past the end of the file";
             var typeAndData = png.Slice(at + 4, 4 + (int)length);
             var type = System.Text.Encoding.ASCII.GetString(typeAndData[..4]);
-            if (Crc(typeAndData) != BinaryPrimitives.ReadUInt32BigEndian(png.Slice(at + 8 + (int)length, 4)))
+            if (Crc32.Of(typeAndData) != BinaryPrimitives.ReadUInt32BigEndian(png.Slice(at + 8 + (int)length, 4)))
                 return $"chunk '{type}' is damaged (its checksum does not match)";
             var body = typeAndData[4..];
             if (!header)
@@ -52,24 +51,5 @@ public static class PngFileCheck
             else if (type == "IEND") return data ? null : "the picture has no image data";
             at += 12 + (int)length;
         }
-    }
-
-    static uint Crc(ReadOnlySpan<byte> bytes)
-    {
-        uint c = 0xFFFFFFFF;
-        foreach (byte b in bytes) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFF;
-    }
-
-    static uint[] MakeCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
     }
 }

@@ -12,10 +12,11 @@ public class KeyboardPlayTests
 {
     const string Frame = LevelBuilder.FrameName + "/";
 
+    // Frames, not game seconds: a key that pauses the level by mistake must fail the test, not hang it.
     static void Key(HeadlessHost host, Key key, float settle = 0.1f)
     {
         host.Input.KeyTap(key);
-        host.StepSeconds(settle);
+        host.Step((int)MathF.Ceiling(settle / host.FrameTime));
     }
 
     /// <summary>A key and a few frames: behind the pause panel game time stands still.</summary>

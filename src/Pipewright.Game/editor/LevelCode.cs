@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text;
+using Pipewright.Engine;
 using Pipewright.Game.Rules;
 
 namespace Pipewright.Game.Editor;

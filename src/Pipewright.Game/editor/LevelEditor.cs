@@ -69,7 +69,7 @@ public sealed class LevelEditor : Component
     {
         _session = EditorSession.Of(World);
         // The arrows, Space and Enter move and paint on the board until Tab hands them to the buttons.
-        World.Ui.Focus.Suspended = true;
+        GiveBoardTheKeys(true);
         if (_board != null)
             for (int r = 0; r < EditorBoard.Rows; r++)
                 for (int c = 0; c < EditorBoard.Columns; c++)
@@ -81,6 +81,9 @@ public sealed class LevelEditor : Component
 
     protected override void OnFrame()
     {
+        // The arrows, Space and Enter are the board's cursor keys until Tab hands them to the menu focus;
+        // set every frame, as a scene load gives the focus its keys back.
+        World.Ui.Focus.Suspended = _boardHasKeys;
         TakeCheck();
         Keys();
         Pointer();
@@ -90,22 +93,29 @@ public sealed class LevelEditor : Component
     }
 
     /// <summary>Whether the keys drive the board's cursor (true) or the menu focus over the buttons (Tab switches).</summary>
-    public bool BoardHasKeys => World.Ui.Focus.Suspended;
+    public bool BoardHasKeys => _boardHasKeys;
+
+    bool _boardHasKeys = true;
+
+    void GiveBoardTheKeys(bool board)
+    {
+        _boardHasKeys = board;
+        World.Ui.Focus.Suspended = board;
+    }
 
     void Keys()
     {
         var input = World.Input;
-        var focus = World.Ui.Focus;
-        if (!focus.Suspended)
+        if (!_boardHasKeys)
         {
             // The buttons have the keys: Escape gives them back to the board.
-            if (input.GetKeyDown(Key.Escape)) focus.Suspended = true;
+            if (input.GetKeyDown(Key.Escape)) GiveBoardTheKeys(true);
             return;
         }
         if (input.GetKeyDown(Key.Tab))
         {
-            focus.Suspended = false;
-            if (_brushes.Length > 0) focus.Set(_brushes[0]);
+            GiveBoardTheKeys(false);
+            if (_brushes.Length > 0) World.Ui.Focus.Set(_brushes[0]);
             return;
         }
         var (row, column) = _session.Cursor;
@@ -141,7 +151,7 @@ public sealed class LevelEditor : Component
         {
             _dragCell = cell;
             if (cell is not { } at) return;
-            World.Ui.Focus.Suspended = true;
+            GiveBoardTheKeys(true);
             _session.Cursor = at;
             ShowCursor();
             Board.Paint(at.Row, at.Column, _session.Brush);

@@ -1,6 +1,9 @@
-namespace Pipewright.Game.Editor;
+namespace Pipewright.Engine;
 
-/// <summary>The CRC-32 of zlib and PNG (reflected, polynomial 0xEDB88320), for a level code's checksum.</summary>
+/// <summary>
+/// The CRC-32 of zlib and PNG (reflected, polynomial 0xEDB88320): the checksum of PNG chunks and of
+/// a level's share code.
+/// </summary>
 public static class Crc32
 {
     static readonly uint[] Table = BuildTable();
