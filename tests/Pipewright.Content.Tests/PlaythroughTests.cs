@@ -90,9 +90,9 @@ public class PlaythroughTests
     [Fact]
     public void A_level_without_the_tutorial_shows_no_hand_and_its_counts_sit_under_the_supply()
     {
-        var map = MapParser.ReadFile(Repository.Map("02"));
+        var map = MapParser.ReadFile(Repository.Map("03"));
         Assert.False(map.Tutorial);
-        using var session = LevelSession.Open(Repository.Content, "level_02", LevelCheck.DefaultSeed);
+        using var session = LevelSession.Open(Repository.Content, "level_03", LevelCheck.DefaultSeed);
         session.Host.Step(2);
         Assert.False(session.World.Find(Frame + "Canvas/Tutorial")!.ActiveInHierarchy);
         for (int i = 0; i < 3; i++)
