@@ -1,10 +1,11 @@
 using Pipewright.Engine;
 using Pipewright.Game.Frame;
+using Pipewright.Game.Level;
 using Pipewright.Game.Stars;
 
 #pragma warning disable CS0649 // scene fields are set by scene documents
 
-namespace Pipewright.Game.Level;
+namespace Pipewright.Game.Map;
 
 /// <summary>
 /// The level map's "Endless" and "Daily puzzle" tiles (<see cref="GeneratedLevels"/>): a tap makes the
