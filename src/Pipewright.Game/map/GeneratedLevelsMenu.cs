@@ -14,7 +14,7 @@ namespace Pipewright.Game.Map;
 /// </summary>
 public sealed class GeneratedLevelsMenu : InjectedMono
 {
-    public const string EndlessText = "Endless", DailyText = "Daily puzzle", MakingText = "Making a level...";
+    public const string EndlessText = "Endless", DailyText = "Daily puzzle", MakingText = "Making...";
 
     [SceneField] UiText? _endlessLabel;
     [SceneField] UiText? _endlessInfo;
