@@ -24,13 +24,13 @@ public sealed class BoardSimulation
     readonly BoardMap _map;
     readonly LevelPieces _pieces;
     readonly Grid _grid;
-    // The piece on each cell (null when none stands there) and its quarter turns, 0..3.
+    // The piece on each cell, null when none stands there.
     readonly PieceTurns?[] _kinds;
-    readonly byte[] _turns;
     readonly bool[] _wet;
-    // The key's text: one char a cell (its turn, upper case once a standing piece is on the path),
-    // then the counts, the newest piece and the ending. Cells and counts change in place; the tail
-    // is written when a key is asked for.
+    // The key's text, which is also where each piece's turn is kept: one char a cell ('.' when empty,
+    // else 'a' plus its quarter turns, upper case once a standing piece is on the path), then the
+    // counts, the newest piece and the ending. Cells and counts change in place; the tail is written
+    // when a key is asked for.
     readonly char[] _key;
     // The player's pieces and the standing ones the path ran into, as cell indices, oldest first.
     readonly List<int> _path;
@@ -84,7 +84,6 @@ public sealed class BoardSimulation
         _grid = new Grid(map);
         int cells = _grid.Cells;
         _kinds = new PieceTurns?[cells];
-        _turns = new byte[cells];
         _wet = new bool[cells];
         _path = new List<int>();
         _counts = map.Supply.Select(s => s.Count).ToArray();
@@ -107,7 +106,6 @@ public sealed class BoardSimulation
         _pieces = other._pieces;
         _grid = other._grid;
         _kinds = (PieceTurns?[])other._kinds.Clone();
-        _turns = (byte[])other._turns.Clone();
         _wet = (bool[])other._wet.Clone();
         _key = (char[])other._key.Clone();
         _path = new List<int>(other._path.Count + 4);
@@ -153,14 +151,14 @@ public sealed class BoardSimulation
     public int TurnsAt(int row, int column)
     {
         int i = Index(row, column);
-        return _kinds[i] != null ? _turns[i] : -1;
+        return _kinds[i] != null ? TurnOf(i) : -1;
     }
 
     /// <summary>The openings of the piece on the cell as it stands, or null.</summary>
     public IReadOnlyList<Side>? OpeningsAt(int row, int column)
     {
         int i = Index(row, column);
-        return _kinds[i]?.At(_turns[i]);
+        return _kinds[i]?.At(TurnOf(i));
     }
 
     /// <summary>The pieces the player placed and the standing ones the path ran into, oldest first.</summary>
@@ -178,7 +176,6 @@ public sealed class BoardSimulation
         _key[_grid.Cells + slot] = (char)(_counts[slot] + 1);
         int at = _currentPlace;
         _kinds[at] = _pieces.Supply[slot];
-        _turns[at] = 0;
         _key[at] = 'a';
         _path.Add(at);
         _lastLanding = at;
@@ -191,8 +188,7 @@ public sealed class BoardSimulation
     {
         if (Won || Lost || _path.Count == 0) return false;
         int at = _path[^1];
-        _turns[at] = (byte)((_turns[at] + 1) & 3);
-        _key[at] = (char)((OnPath(at) ? 'A' : 'a') + _turns[at]);
+        SetTurn(at, TurnOf(at) + 1);
         Settle();
         return true;
     }
@@ -207,7 +203,12 @@ public sealed class BoardSimulation
 
     bool OnPath(int cell) => _key[cell] is >= 'A' and <= 'D';
 
-    bool Opens(int cell, Side side) => _kinds[cell] is { } p && (p.MaskAt(_turns[cell]) & (1 << (int)side)) != 0;
+    // 'a' and 'A' are both 1 modulo 4, so one sum reads the turn of either case.
+    int TurnOf(int cell) => (_key[cell] - 1) & 3;
+
+    void SetTurn(int cell, int turn) => _key[cell] = (char)((OnPath(cell) ? 'A' : 'a') + (turn & 3));
+
+    bool Opens(int cell, Side side) => _kinds[cell] is { } p && (p.MaskAt(TurnOf(cell)) & (1 << (int)side)) != 0;
 
     void Settle()
     {
@@ -216,14 +217,14 @@ public sealed class BoardSimulation
         while (true)
         {
             int at = _path[^1];
-            var way = WayOn(at, _turns[at], _wet[at], out int next);
+            var way = WayOn(at, TurnOf(at), _wet[at], out int next);
             switch (way)
             {
                 case Way.Win:
                     Won = true;
                     return;
                 case Way.RunOn:
-                    _key[next] = (char)('A' + _turns[next]);
+                    _key[next] = (char)('A' + TurnOf(next));
                     _path.Add(next);
                     continue;
                 case Way.Open:
@@ -241,15 +242,15 @@ public sealed class BoardSimulation
     // Whether some other quarter turn of the newest piece would win, run on or open the supply.
     bool AnyTurnHelps(int at)
     {
-        byte turn = _turns[at];
+        int turn = TurnOf(at);
         Span<bool> wet = _grid.Cells <= 1024 ? stackalloc bool[_grid.Cells] : new bool[_grid.Cells];
         bool helps = false;
         for (int k = 1; k < _kinds[at]!.Symmetry && !helps; k++)
         {
-            _turns[at] = (byte)((turn + k) & 3);
-            helps = Scan(wet) || WayOn(at, _turns[at], wet[at], out _) != Way.None;
+            SetTurn(at, turn + k);
+            helps = Scan(wet) || WayOn(at, TurnOf(at), wet[at], out _) != Way.None;
         }
-        _turns[at] = turn;
+        SetTurn(at, turn);
         return helps;
     }
 
@@ -270,7 +271,7 @@ public sealed class BoardSimulation
         while (top > 0)
         {
             int cell = stack[--top];
-            int mask = _kinds[cell]!.MaskAt(_turns[cell]);
+            int mask = _kinds[cell]!.MaskAt(TurnOf(cell));
             for (int s = 0; s < 4; s++)
             {
                 if ((mask & (1 << s)) == 0) continue;
