@@ -48,7 +48,7 @@ public static class GameBootstrap
         // The game's own sounds, at the player's volume, before the first scene can play one.
         Game.Sound.GameSounds.Install(world);
         // The level screen's Hint button asks the level solver.
-        Game.Rules.SolverHints.Install(world);
+        Game.Hints.SolverHints.Install(world);
         return world;
     }
 

@@ -3,6 +3,7 @@ using Pipewright.Engine;
 using Pipewright.Game.Board;
 using Pipewright.Game.Level;
 using Pipewright.Game.Rules;
+using Pipewright.Game.Hints;
 
 namespace Pipewright.Content;
 

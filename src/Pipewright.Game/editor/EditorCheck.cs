@@ -16,9 +16,12 @@ public sealed record CheckResult(bool Winnable, string Line, IReadOnlyList<Move>
 }
 
 /// <summary>
-/// Check: the solver on a board made in the editor. Every board the editor allows is answered within
-/// a bound (<see cref="Limits"/>), so a board too open to search ends "the solver gave up after N
-/// states" rather than running on; the editor runs it off the frame (bench/README.md has its figures).
+/// Check: the solver on a board made in the editor, run off the frame with a spinner. A first pass
+/// within a tight bound (<see cref="Limits"/>) answers almost every board at once; a board it cannot
+/// settle (too open to search, or to rate) is searched again within the level tools' own bound
+/// (<see cref="DeepLimits"/>), so a board as open as a shipped level is proven and rated too, a few
+/// seconds later at worst. Only a board past that ends "the solver gave up after N states"
+/// (bench/README.md has the figures of both passes).
 /// The pieces are the map's own, turning clockwise from their drawn openings, as
 /// <see cref="LevelPieces.FromMap"/> models them; whether a board can be won does not depend on how
 /// the supply pieces first stand, since every turn of each piece is tried.
@@ -35,9 +38,25 @@ public static class EditorCheck
     /// </summary>
     public const int MaxDifficultyStates = 400;
 
-    public static CheckResult Run(BoardMap map, SolverLimits? limits = null)
+    /// <summary>The second pass's search bound, for a board the first pass could not settle.</summary>
+    public static SolverLimits DeepLimits { get; } = new() { MaxStates = 500_000, MaxMemoryBytes = 256L << 20, ProgressEvery = 0 };
+
+    /// <summary>The second pass's bound on each of the difficulty measure's graphs.</summary>
+    public const int DeepDifficultyStates = 2_000;
+
+    /// <summary>Checks <paramref name="map"/>: the quick pass, then the deep one where the quick pass could not settle it.</summary>
+    public static CheckResult Run(BoardMap map)
     {
-        limits ??= Limits;
+        var quick = Run(map, Limits, MaxDifficultyStates);
+        bool settled = quick.Winnable ? quick.Difficulty != null : !quick.Line.StartsWith(GaveUp, StringComparison.Ordinal);
+        return settled ? quick : Run(map, DeepLimits, DeepDifficultyStates);
+    }
+
+    const string GaveUp = "Not proven";
+
+    /// <summary>Checks <paramref name="map"/> within the given bounds alone.</summary>
+    public static CheckResult Run(BoardMap map, SolverLimits limits, int difficultyStates = MaxDifficultyStates)
+    {
         var pieces = LevelPieces.FromMap(map);
         var start = new BoardSimulation(map, pieces);
         if (new RouteBound(map).Pieces(start) == RouteBound.Unreachable)
@@ -48,7 +67,7 @@ public static class EditorCheck
         try { best = Solver.Solve(map, pieces, limits, n => states = n); }
         catch (SolverGaveUpException e)
         {
-            return new CheckResult(false, $"Not proven: the solver gave up after {e.States.ToString("N0", CultureInfo.InvariantCulture)} states.", null, null, e.States);
+            return new CheckResult(false, $"{GaveUp}: the solver gave up after {e.States.ToString("N0", CultureInfo.InvariantCulture)} states.", null, null, e.States);
         }
         if (best == null)
         {
@@ -60,7 +79,7 @@ public static class EditorCheck
 
         Difficulty? difficulty = null;
         // The measure walks the whole tree of choices; on a board too open for its bound the figure is left out.
-        try { difficulty = Difficulty.Measure(map, pieces, best, MaxDifficultyStates); }
+        try { difficulty = Difficulty.Measure(map, pieces, best, difficultyStates); }
         catch (InvalidOperationException) { }
         int turns = best.Sum(m => m.Turns);
         var line = $"Winnable: {Count(best.Count, "piece")} and {Count(turns, "turn")}";

@@ -8,7 +8,8 @@ namespace Pipewright.Game.Level;
 /// The level label: "LEVEL n" or "n", n being the level being played, its place in the build order
 /// (build index 1 is level 1), whichever way it was reached: in order, from the level map, or at random
 /// once the set is finished, when it reads "LEVEL n AGAIN". A scene outside the build order reads
-/// "LEVEL" alone, a level the player made "YOUR LEVEL". Set once per scene; it counts nothing, so nothing can wrap.
+/// "LEVEL" alone, a level the player made "YOUR LEVEL", a generated one "ENDLESS n" or "DAILY PUZZLE".
+/// Set once per scene; it counts nothing, so nothing can wrap.
 /// </summary>
 public class LevelText : InjectedMono
 {
@@ -26,7 +27,17 @@ public class LevelText : InjectedMono
         if (_text == null) { World.Log.Warning($"{this}: no UiText on the object."); return; }
         // A level the player made has no number in the level order.
         _text.Text = PlayedMapLevel.Running(World) != null ? (_usePrefix ? YourLevel : "")
-            : Label(World.Scene.BuildIndex, World.Scenes.Count, _sceneProgression.CurrentScene, _usePrefix);
+            : GeneratedLabel(World.Scene.Name, _usePrefix)
+              ?? Label(World.Scene.BuildIndex, World.Scenes.Count, _sceneProgression.CurrentScene, _usePrefix);
+    }
+
+    /// <summary>The label of a generated level's scene ("endless_7" → "ENDLESS 7", "daily_…" → "DAILY PUZZLE"); null for any other scene.</summary>
+    public static string? GeneratedLabel(string scene, bool usePrefix)
+    {
+        if (scene.StartsWith(GeneratedLevels.DailyPrefix, StringComparison.Ordinal)) return usePrefix ? "DAILY PUZZLE" : "DAILY";
+        if (!scene.StartsWith(GeneratedLevels.EndlessPrefix, StringComparison.Ordinal)) return null;
+        string number = scene[GeneratedLevels.EndlessPrefix.Length..];
+        return usePrefix ? "ENDLESS " + number : number;
     }
 
     /// <summary>The label of the scene at <paramref name="buildIndex"/> of <paramref name="sceneCount"/>, with the level reached at <paramref name="reached"/>.</summary>

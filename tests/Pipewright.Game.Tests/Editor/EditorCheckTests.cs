@@ -43,4 +43,24 @@ public class EditorCheckTests
         Assert.False(result.Winnable);
         Assert.Matches("^Not proven: the solver gave up after 2,000 states\\.$", result.Line);
     }
+
+    // A shipped level shared as a code must be playable, and a pasted level plays only once Check has
+    // proved it: so Check settles every shipped level, the most open ones on its second, deeper pass.
+    public static TheoryData<string> ShippedLevels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(GameContent.Repository, "levels"), "*.map").Order(StringComparer.Ordinal))
+            data.Add(Path.GetFileNameWithoutExtension(file));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void Check_proves_and_rates_every_shipped_level(string level)
+    {
+        var map = MapParser.ReadFile(Path.Combine(GameContent.Repository, "levels", level + ".map"));
+        var result = EditorCheck.Run(map);
+        Assert.True(result.Winnable, result.Line);
+        Assert.NotNull(result.Difficulty);
+    }
 }

@@ -76,6 +76,14 @@ public sealed class ProgressionTests
         Assert.Equal(label, build.Object("Canvas/Hud/Level").GetComponent<UiText>()!.Text);
     }
 
+    [Theory]
+    [InlineData("endless_7", true, "ENDLESS 7")]
+    [InlineData("endless_7", false, "7")]
+    [InlineData("daily_2027-01-02", true, "DAILY PUZZLE")]
+    [InlineData("level_07", true, null)] // a level of the build is labelled by its place in the order
+    public void A_generated_level_is_labelled_as_endless_or_the_daily_puzzle(string scene, bool usePrefix, string? label) =>
+        Assert.Equal(label, LevelText.GeneratedLabel(scene, usePrefix));
+
     [Fact]
     public void A_win_with_the_finished_count_at_its_largest_neither_wraps_nor_shows_a_wrapped_label()
     {

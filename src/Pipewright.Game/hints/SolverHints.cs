@@ -2,9 +2,9 @@ using System.Numerics;
 using Pipewright.Engine;
 using Pipewright.Game.Board;
 using Pipewright.Game.Level;
-using Pipewright.Game.Hints;
+using Pipewright.Game.Rules;
 
-namespace Pipewright.Game.Rules;
+namespace Pipewright.Game.Hints;
 
 /// <summary>
 /// Hints from the solver for a level running in a world: the level's map is read from the content

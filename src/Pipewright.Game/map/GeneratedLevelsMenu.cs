@@ -1,10 +1,11 @@
 using Pipewright.Engine;
 using Pipewright.Game.Frame;
+using Pipewright.Game.Level;
 using Pipewright.Game.Stars;
 
 #pragma warning disable CS0649 // scene fields are set by scene documents
 
-namespace Pipewright.Game.Level;
+namespace Pipewright.Game.Map;
 
 /// <summary>
 /// The level map's "Endless" and "Daily puzzle" tiles (<see cref="GeneratedLevels"/>): a tap makes the
@@ -13,7 +14,7 @@ namespace Pipewright.Game.Level;
 /// </summary>
 public sealed class GeneratedLevelsMenu : InjectedMono
 {
-    public const string EndlessText = "Endless", DailyText = "Daily puzzle", MakingText = "Making a level...";
+    public const string EndlessText = "Endless", DailyText = "Daily puzzle", MakingText = "Making...";
 
     [SceneField] UiText? _endlessLabel;
     [SceneField] UiText? _endlessInfo;
