@@ -13,7 +13,15 @@ public sealed class PieceTurns
         if (byTurns.Count != 4) throw new ArgumentException("a piece has four quarter-turn positions", nameof(byTurns));
         Kind = kind;
         ByTurns = byTurns;
+        _masks = new byte[4];
+        for (int k = 0; k < 4; k++)
+            foreach (var side in byTurns[k]) _masks[k] |= (byte)(1 << (int)side);
     }
+
+    readonly byte[] _masks;
+
+    /// <summary>The openings after <paramref name="turns"/> quarter turns (0..3) as bits, 1 &lt;&lt; side: the scans test them by the million.</summary>
+    internal int MaskAt(int turns) => _masks[turns & 3];
 
     public PieceKind Kind { get; }
     public IReadOnlyList<Side[]> ByTurns { get; }

@@ -38,27 +38,37 @@ public static class Solver
         const int EntryOverhead = 64;
         long _states;
         long _tableBytes;
-        HashSet<string>? _table;
+        // Remaining depth, turn budget and the state's key: the same entries as the text "depth/turns/key",
+        // counted at that text's size, without building it.
+        HashSet<(int Depth, int TurnBudget, string Key)>? _table;
 
         /// <summary>Starts a fresh table of failed states; the one before it is dropped, so only the newest counts.</summary>
         public SearchBudget Fresh()
         {
             _tableBytes = 0;
-            _table = new HashSet<string>(StringComparer.Ordinal);
+            _table = new HashSet<(int, int, string)>();
             return this;
         }
 
         /// <summary>Adds a visited state; false when it was already shown to fail.</summary>
-        public bool Visit(string key)
+        public bool Visit(int depth, int turnBudget, string key)
         {
-            if (!_table!.Add(key)) return false;
+            if (!_table!.Add((depth, turnBudget, key))) return false;
             _states++;
-            _tableBytes += 2L * key.Length + EntryOverhead;
+            _tableBytes += 2L * (Digits(depth) + Digits(turnBudget) + 2 + key.Length) + EntryOverhead;
             if (_states > limits.MaxStates) throw new SolverGaveUpException(_states - 1, "its bound");
             if (_tableBytes > limits.MaxMemoryBytes) throw new SolverGaveUpException(_states, $"its table of states passed {limits.MaxMemoryBytes >> 20:N0} MiB");
             if (progress != null && limits.ProgressEvery > 0 && _states % limits.ProgressEvery == 0) progress(_states);
             return true;
         }
+    }
+
+    // Characters of n written in decimal, its sign included.
+    static int Digits(int n)
+    {
+        int count = n < 0 ? 2 : 1;
+        for (long v = Math.Abs((long)n); v >= 10; v /= 10) count++;
+        return count;
     }
 
     /// <summary>Plays <paramref name="moves"/> on the rules; the state after the last, or null when a move could not be made.</summary>
@@ -81,7 +91,7 @@ public static class Solver
     // Depth-limited search; states already shown to fail at the same remaining depth are skipped.
     static bool Search(BoardSimulation state, int depth, int turnBudget, List<Move> moves, SearchBudget dead)
     {
-        if (depth == 0 || !dead.Visit(depth + "/" + turnBudget + "/" + state.Key())) return false;
+        if (depth == 0 || !dead.Visit(depth, turnBudget, state.Key())) return false;
         for (int slot = 0; slot < 3; slot++)
         {
             if (!state.CanPick(slot)) continue;
