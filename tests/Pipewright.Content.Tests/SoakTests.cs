@@ -5,8 +5,8 @@ namespace Pipewright.Content.Tests;
 
 /// <summary>
 /// Every level takes 20,000 frames of seeded random taps — on supply pieces, on places, on the
-/// pop-up buttons and anywhere — with no error logged and nothing left behind: the scene the soak ends
-/// in, loaded again and left to settle, holds as many objects as it did when it first loaded and
+/// pop-up buttons and anywhere — with no error logged and nothing left behind: the level, loaded
+/// again at the end and left to settle, holds as many objects as it did when it first loaded and
 /// settled. (Objects, not the process's heap: the heap moves with whatever other tests run beside
 /// this one.) A failure prints its seed.
 /// </summary>
@@ -39,9 +39,9 @@ public class SoakTests(ITestOutputHelper output)
             // A tap on Next or Replay loads another level; the soak goes on there.
             Assert.True(!log.Errors.Any(), $"level {level}, seed {seed}, frame {frame}: {string.Join("\n", log.Errors.Select(e => e.Text))}");
         }
-        // A level tried from the editor is built from its map, not loadable by name.
-        bool Named(string name) => world.Scenes.Find(name) != null;
-        var last = firstLoad.ContainsKey(world.Scene.Name) && Named(world.Scene.Name) ? world.Scene.Name : firstLoad.Keys.First(Named);
+        // The soak's own level is loaded again: what the level map or the editor holds follows stored
+        // progress and levels made on a worker while the taps went on, so only a level shows a leak.
+        var last = "level_" + level;
         Assert.True(world.LoadSceneNow(last), $"seed {seed}");
         host.Step(Settle);
         int again = world.Scene.AllObjects().Count();
