@@ -15,6 +15,7 @@ namespace Pipewright.Engine.Raylib;
 /// camera P[16] V[16]                           (projection and view as raylib takes them)
 /// geometry ID N x y z nx ny nz u v ... (N vertices, every three a triangle; before the first use of ID)
 /// mesh ID R G B A M[16] TEXTURE|-              (raylib's model matrix)
+/// instanced ID N                               (the next N mesh lines, all of ID, are one instanced call)
 /// depthmask 0|1
 /// batch MODE N x y z r g b a ...               (MODE 1 lines, 4 triangles, 7 quads; world space)
 /// rect X Y W H R G B A ROUNDNESS               (screen space, raylib's top-left origin)
@@ -77,6 +78,8 @@ internal sealed class DrawListRecorder
         }
         _out.WriteLine($"mesh {mesh.VaoId} {Bytes(Looks.ToRaylib(color))} {Floats(model)} {texture ?? "-"}");
     }
+
+    public void Instanced(uint mesh, int count) => Line($"instanced {mesh} {count}");
 
     public void BeginBatch(int mode)
     {

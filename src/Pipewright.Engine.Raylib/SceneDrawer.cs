@@ -17,6 +17,11 @@ namespace Pipewright.Engine.Raylib;
 /// camera and the time) and go through raylib's batch with their kind's program.
 /// </para>
 /// <para>
+/// Opaque meshes of the host's lit and unlit kinds are gathered over the pass and drawn after the other
+/// opaque things, every copy of one mesh in one instanced call (<see cref="MeshInstances"/>): a busy board
+/// costs a few calls more than an empty one, not one a tile.
+/// </para>
+/// <para>
 /// The cameras, renderers, particle effects and canvases are kept in lists refreshed only when the
 /// world's hierarchy changes; activation is checked as each is drawn. A steady frame allocates nothing.
 /// </para>
@@ -35,6 +40,7 @@ public sealed class SceneDrawer : IDisposable
     readonly AssetCache _assets;
     readonly UiDrawer _ui;
     readonly GpuMeshes _meshes = new();
+    readonly MeshInstances _instances = new();
     readonly ShaderPrograms _programs;
 
     // What the hierarchy holds, refreshed when it changes.
@@ -70,6 +76,17 @@ public sealed class SceneDrawer : IDisposable
 
     internal GpuMeshes Meshes => _meshes;
 
+    /// <summary>Whether repeated opaque meshes go out in instanced calls (tests turn it off to compare pictures).</summary>
+    internal bool Instancing { get; set; } = true;
+
+    /// <summary>Draw calls the last frame made for meshes and sprites.</summary>
+    internal int MeshCalls => _singleCalls + _instances.Calls;
+
+    /// <summary>Meshes the last frame drew as copies within instanced calls.</summary>
+    internal int InstancedCopies => _instances.Copies;
+
+    int _singleCalls;
+
     /// <summary>Set for one frame to write what it draws (<c>--dump-draw-list</c>).</summary>
     internal DrawListRecorder? Recorder
     {
@@ -83,6 +100,8 @@ public sealed class SceneDrawer : IDisposable
     public void Draw(World world, int width, int height)
     {
         Refresh(world);
+        _instances.BeginFrame();
+        _singleCalls = 0;
         _cameras.Clear();
         foreach (var c in _allCameras)
             if (c.IsActiveAndEnabled) _cameras.Add(c);
@@ -182,7 +201,7 @@ public sealed class SceneDrawer : IDisposable
             {
                 case MeshRenderer m:
                     if (Looks.Resolve(m, Color.White).A < 1f) _sorted.Add(new(Depth(camera, m.Node.Position), order++, m));
-                    else DrawMesh(m);
+                    else DrawMesh(m, opaque: true);
                     break;
                 case LineRenderer l:
                     if (Looks.Resolve(l, l.Color).A < 1f) _sorted.Add(new(Depth(camera, l.Node.Position), order++, l));
@@ -196,6 +215,7 @@ public sealed class SceneDrawer : IDisposable
         }
         foreach (var p in _particles)
             if (p.IsActiveAndEnabled && p.IsPlaying) _sorted.Add(new(Depth(camera, p.Node.Position), order++, p));
+        _instances.Draw(_recorder);
 
         if (world.Debug.Enabled && world.Debug.Lines.Count > 0)
         {
@@ -220,7 +240,7 @@ public sealed class SceneDrawer : IDisposable
             {
                 switch (item)
                 {
-                    case MeshRenderer m: DrawMesh(m); break;
+                    case MeshRenderer m: DrawMesh(m, opaque: false); break;
                     case LineRenderer l: DrawLine(l, camera); break;
                     case SpriteRenderer s: DrawSprite(s); break;
                     case ParticleEffect p: DrawParticles(p, camera); break;
@@ -326,7 +346,8 @@ public sealed class SceneDrawer : IDisposable
     /// <summary>Raylib takes matrices for column vectors: the transpose of System.Numerics' row-vector form.</summary>
     static Matrix4x4 ToRaylib(Matrix4x4 rowVectors) => Matrix4x4.Transpose(rowVectors);
 
-    void DrawMesh(MeshRenderer m)
+    /// <summary>Draws a mesh renderer, or, when <paramref name="opaque"/> and its kind can, holds it for an instanced call.</summary>
+    void DrawMesh(MeshRenderer m, bool opaque)
     {
         var model = ModelMatrix(m);
         if (model.GetDeterminant() == 0f) return; // a zero scale shows nothing
@@ -338,8 +359,14 @@ public sealed class SceneDrawer : IDisposable
         int detail = PrimitiveMeshes.IsRound(m.Shape) ? PrimitiveMeshes.DetailFor(RadiusOnScreen(model)) : 0;
         if (!_meshes.TryGet(m, detail, out var mesh)) return;
         var program = _programs.ForMesh(shader);
+        if (opaque && Instancing && program.Instanced != null)
+        {
+            _instances.Add(m, mesh, program, ToRaylib(model));
+            return;
+        }
         Prepare(program, m, Color.White);
         RL.DrawMesh(mesh, program.Material, ToRaylib(model));
+        _singleCalls++;
         _recorder?.Mesh(mesh, Looks.Resolve(m, Color.White), ToRaylib(model), null);
     }
 
@@ -420,6 +447,7 @@ public sealed class SceneDrawer : IDisposable
         Prepare(program, s, s.Color);
         program.SetVector(program.Flip, new Vector2(s.FlipX ? 1 : 0, s.FlipY ? 1 : 0));
         RL.DrawMesh(_meshes.Shape(Primitive.Quad), program.Material, ToRaylib(model));
+        _singleCalls++;
         map.Texture = blank;
         _recorder?.Mesh(_meshes.Shape(Primitive.Quad), Looks.Resolve(s, s.Color), ToRaylib(model), texture != null ? s.Sprite : null);
     }
@@ -558,6 +586,7 @@ public sealed class SceneDrawer : IDisposable
     /// <summary>Unloads the meshes and programs; call before the window closes.</summary>
     public void Dispose()
     {
+        _instances.Dispose();
         _meshes.Dispose();
         _programs.Dispose();
     }

@@ -33,6 +33,19 @@ internal sealed class ShaderProgram
     public readonly int Sun, Ambient, Eye, ViewDir, Ortho, Time, Tint, Flip;
     public readonly Property[] Properties;
 
+    /// <summary>
+    /// Attribute locations of an instanced program (mesh.vert under INSTANCED): each copy's model matrix
+    /// (four columns), normal matrix (three), "_Color", "_SelectionColor", and "_ColorBlicker", "_Alpha",
+    /// "_DepthOffset" and "_Gloss" in one. −1 where the program does not read it.
+    /// </summary>
+    public readonly int InstanceModel, InstanceNormal, InstanceColor, InstanceSelection, InstanceLook;
+
+    /// <summary>
+    /// This kind's program for many copies of one mesh in a single draw (<see cref="MeshInstances"/>), or
+    /// null when the kind has none (a game's kinds, which may read any property, and every fallback).
+    /// </summary>
+    public ShaderProgram? Instanced { get; set; }
+
     ShaderProgram(string kind, Shader shader, bool plain)
     {
         Kind = kind;
@@ -48,6 +61,11 @@ internal sealed class ShaderProgram
         Time = Location("u_time");
         Tint = Location("u_tint");
         Flip = Location("u_flip");
+        InstanceModel = Attribute("instanceModel");
+        InstanceNormal = Attribute("instanceNormal");
+        InstanceColor = Attribute("instanceColor");
+        InstanceSelection = Attribute("instanceSelection");
+        InstanceLook = Attribute("instanceLook");
         Properties = Array.Empty<Property>();
     }
 
@@ -70,6 +88,8 @@ internal sealed class ShaderProgram
     static readonly Regex PropertyUniform = new(@"uniform\s+(float|vec2|vec3|vec4)\s+(_\w+)\s*;", RegexOptions.CultureInvariant);
 
     int Location(string name) => Plain ? -1 : RL.GetShaderLocation(Shader, name);
+
+    int Attribute(string name) => Plain ? -1 : RL.GetShaderLocationAttrib(Shader, name);
 
     /// <summary>Raylib's default program (texture times colour), which every GL context has.</summary>
     public static unsafe ShaderProgram Fallback(string kind) =>
@@ -137,11 +157,10 @@ internal sealed class ShaderProgram
             var p = properties[i];
             if (p.Type == ValueType.Float)
             {
-                SetFloat(p.Location, Looks.Float(renderer, p.Name, DefaultFloat(p.Name)));
+                SetFloat(p.Location, FloatProperty(renderer, p.Name));
                 continue;
             }
-            var v = Looks.Vector(renderer, p.Name, out var found);
-            if (!found && p.Name == "_Color") v = Vector4.One;
+            var v = VectorProperty(renderer, p.Name);
             switch (p.Type)
             {
                 case ValueType.Vec2: SetVector(p.Location, new Vector2(v.X, v.Y)); break;
@@ -149,6 +168,16 @@ internal sealed class ShaderProgram
                 default: SetVector(p.Location, v); break;
             }
         }
+    }
+
+    /// <summary>A float property's value for a draw: the renderer's look, else its default.</summary>
+    public static float FloatProperty(Renderer renderer, string name) => Looks.Float(renderer, name, DefaultFloat(name));
+
+    /// <summary>A colour or vector property's value for a draw: the renderer's look, else white for "_Color" and zero otherwise.</summary>
+    public static Vector4 VectorProperty(Renderer renderer, string name)
+    {
+        var v = Looks.Vector(renderer, name, out var found);
+        return !found && name == "_Color" ? Vector4.One : v;
     }
 
     static float DefaultFloat(string name) => name switch
@@ -161,6 +190,8 @@ internal sealed class ShaderProgram
     /// <summary>Unloads the program (never raylib's default one) and the material's map array.</summary>
     public unsafe void Unload()
     {
+        Instanced?.Unload();
+        Instanced = null;
         if (!Plain) RL.UnloadShader(Shader);
         if (Material.Maps != null) RL.MemFree(Material.Maps);
         Material = default;

@@ -88,7 +88,19 @@ internal sealed class ShaderPrograms : IDisposable
     internal ShaderProgram Restore(string kind)
     {
         foreach (var (k, vertex, fragment, switches) in Kinds)
-            if (k == kind) return Replace(k, Switched(switches, ShaderProgram.Source(vertex)), Switched(switches, ShaderProgram.Source(fragment)));
+        {
+            if (k != kind) continue;
+            var program = Replace(k, Switched(switches, ShaderProgram.Source(vertex)), Switched(switches, ShaderProgram.Source(fragment)));
+            // The plain mesh kinds can draw many copies of a mesh in one call; a failed variant just means one call a copy.
+            if (vertex == "mesh.vert" && fragment == "flat.frag" && !program.Plain)
+            {
+                string instanced = switches + " INSTANCED";
+                var variant = ShaderProgram.Compile(k + " (instanced)", Switched(instanced, ShaderProgram.Source(vertex)), Switched(instanced, ShaderProgram.Source(fragment)), _log);
+                if (variant.Plain) variant.Unload();
+                else program.Instanced = variant;
+            }
+            return program;
+        }
         if (!ShaderKinds.TryGet(kind, out var registered)) throw new ArgumentException($"No shader kind '{kind}' is registered.", nameof(kind));
         string lit = registered.Lit ? "LIT" : "";
         return Replace(kind, Switched(lit, registered.VertexSource), Switched(lit, registered.FragmentSource));
@@ -106,17 +118,23 @@ internal sealed class ShaderPrograms : IDisposable
     public void SetFrame(Camera camera, Vector3 sun, float ambient, float time)
     {
         CompileRegistered();
-        var node = camera.Node;
         foreach (var program in _byKind.Values)
         {
-            if (program.Plain) continue;
-            program.SetVector(program.Sun, sun);
-            program.SetFloat(program.Ambient, ambient);
-            program.SetVector(program.Eye, node.Position);
-            program.SetVector(program.ViewDir, node.Forward);
-            program.SetFloat(program.Ortho, camera.Orthographic ? 1f : 0f);
-            program.SetFloat(program.Time, time);
+            SetFrame(program, camera, sun, ambient, time);
+            if (program.Instanced is { } instanced) SetFrame(instanced, camera, sun, ambient, time);
         }
+    }
+
+    static void SetFrame(ShaderProgram program, Camera camera, Vector3 sun, float ambient, float time)
+    {
+        if (program.Plain) return;
+        var node = camera.Node;
+        program.SetVector(program.Sun, sun);
+        program.SetFloat(program.Ambient, ambient);
+        program.SetVector(program.Eye, node.Position);
+        program.SetVector(program.ViewDir, node.Forward);
+        program.SetFloat(program.Ortho, camera.Orthographic ? 1f : 0f);
+        program.SetFloat(program.Time, time);
     }
 
     public void Dispose()

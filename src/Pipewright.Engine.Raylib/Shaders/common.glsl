@@ -14,15 +14,21 @@ uniform vec4 _SelectionColor;
 uniform float _ColorBlicker;
 uniform float _Alpha;
 
-// The base colour times the renderer's own and the vertex colour, the selection laid over it by its
-// alpha, brightness (0.5 as authored), then opacity.
+// The look from its parts: the base colour already multiplied by the renderer's own and the vertex
+// colour, the selection laid over it by its alpha, brightness (0.5 as authored), then opacity.
+vec4 lookOf(vec4 colored, vec4 selection, float blicker, float alpha)
+{
+    vec4 c = colored;
+    c.rgb = mix(c.rgb, selection.rgb, clamp(selection.a, 0.0, 1.0));
+    c.rgb *= clamp(blicker, 0.0, 1.0) * 2.0;
+    c.a = clamp(c.a * alpha, 0.0, 1.0);
+    return c;
+}
+
+// The material's look over a vertex colour, from the draw's uniforms.
 vec4 look(vec4 vertexColor)
 {
-    vec4 c = _Color * u_tint * vertexColor;
-    c.rgb = mix(c.rgb, _SelectionColor.rgb, clamp(_SelectionColor.a, 0.0, 1.0));
-    c.rgb *= clamp(_ColorBlicker, 0.0, 1.0) * 2.0;
-    c.a = clamp(c.a * _Alpha, 0.0, 1.0);
-    return c;
+    return lookOf(_Color * u_tint * vertexColor, _SelectionColor, _ColorBlicker, _Alpha);
 }
 
 // Unit direction from a world point towards the eye.
