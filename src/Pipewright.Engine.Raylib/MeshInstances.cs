@@ -50,24 +50,29 @@ internal sealed class MeshInstances : IDisposable
     const int GlFloat = 0x1406;
     const int Frames = 3;
 
+    /// <summary>Which of a mesh's faces a draw leaves out, in GL's terms (the view's mirror turns raylib's back into ours front).</summary>
+    public enum Cull { None, GlFront, GlBack }
+
     struct Entry
     {
         public MeshRenderer Renderer;
         public Raylib_cs.Mesh Mesh;
         public ShaderProgram Program;
         public Matrix4x4 Model; // raylib's form
+        public Instance Copy;
         public int Next;
     }
 
     struct Group
     {
         public int First, Last, Count, Offset;
+        public Cull Cull;
     }
 
     Entry[] _entries = new Entry[64];
     int _entryCount;
     readonly List<Group> _groups = new();
-    readonly Dictionary<(uint Vao, ShaderProgram Program), int> _groupOf = new();
+    readonly Dictionary<(uint Vao, ShaderProgram Program, Cull Cull), int> _groupOf = new();
     Instance[] _staging = new Instance[64];
 
     readonly uint[] _buffers = new uint[Frames];
@@ -89,13 +94,20 @@ internal sealed class MeshInstances : IDisposable
         Copies = 0;
     }
 
-    /// <summary>Holds an opaque mesh until <see cref="Draw"/>; <paramref name="program"/> has an instanced variant.</summary>
-    public void Add(MeshRenderer renderer, Raylib_cs.Mesh mesh, ShaderProgram program, in Matrix4x4 raylibModel)
+    /// <summary>
+    /// Holds an opaque mesh until <see cref="Draw"/>; <paramref name="program"/> has an instanced variant.
+    /// <paramref name="closedAndAhead"/>: the mesh is a closed shape (<see cref="PrimitiveMeshes.IsClosed"/>)
+    /// lying wholly beyond the near plane, so the camera sees only its outside and its back faces are left
+    /// out (unless its look moves it towards the eye). A mirroring model matrix turns the winding over.
+    /// </summary>
+    public void Add(MeshRenderer renderer, Raylib_cs.Mesh mesh, ShaderProgram program, in Matrix4x4 raylibModel, bool closedAndAhead)
     {
         if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
         int index = _entryCount++;
-        _entries[index] = new Entry { Renderer = renderer, Mesh = mesh, Program = program, Model = raylibModel, Next = -1 };
-        var key = (mesh.VaoId, program);
+        var copy = CopyOf(renderer, raylibModel);
+        var cull = !closedAndAhead || copy.Look.Z != 0f ? Cull.None : raylibModel.GetDeterminant() > 0f ? Cull.GlFront : Cull.GlBack;
+        _entries[index] = new Entry { Renderer = renderer, Mesh = mesh, Program = program, Model = raylibModel, Copy = copy, Next = -1 };
+        var key = (mesh.VaoId, program, cull);
         if (_groupOf.TryGetValue(key, out int g))
         {
             var group = _groups[g];
@@ -107,7 +119,7 @@ internal sealed class MeshInstances : IDisposable
         else
         {
             _groupOf[key] = _groups.Count;
-            _groups.Add(new Group { First = index, Last = index, Count = 1 });
+            _groups.Add(new Group { First = index, Last = index, Count = 1, Cull = cull });
         }
     }
 
@@ -115,11 +127,10 @@ internal sealed class MeshInstances : IDisposable
     public unsafe void Draw(DrawListRecorder? recorder)
     {
         if (_entryCount == 0) return;
-        var transform = Rlgl.GetMatrixTransform();
         int copies = 0;
         for (int g = 0; g < _groups.Count; g++)
             if (_groups[g].Count > 1) copies += _groups[g].Count;
-        int baseOffset = copies > 0 ? Upload(copies, transform) : 0;
+        int baseOffset = copies > 0 ? Upload(copies) : 0;
 
         var view = Rlgl.GetMatrixModelview();
         var projection = Rlgl.GetMatrixProjection();
@@ -127,6 +138,11 @@ internal sealed class MeshInstances : IDisposable
         {
             var group = _groups[g];
             ref var first = ref _entries[group.First];
+            if (group.Cull != Cull.None)
+            {
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(group.Cull == Cull.GlFront ? 0 : 1);
+            }
             if (group.Count == 1)
             {
                 first.Program.SetProperties(first.Renderer, Color.White);
@@ -137,6 +153,11 @@ internal sealed class MeshInstances : IDisposable
                 DrawCopies(first.Mesh, first.Program.Instanced!, group.Count, baseOffset + group.Offset * Stride, view, projection);
                 Copies += group.Count;
                 recorder?.Instanced(first.Mesh.VaoId, group.Count);
+            }
+            if (group.Cull != Cull.None)
+            {
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.SetCullFace(1); // raylib's own, which its 2D drawing relies on
             }
             Calls++;
             if (recorder != null)
@@ -151,7 +172,7 @@ internal sealed class MeshInstances : IDisposable
     }
 
     /// <summary>Writes every copy of the groups drawn instanced into this frame's buffer; returns where they start.</summary>
-    unsafe int Upload(int copies, in Matrix4x4 transform)
+    unsafe int Upload(int copies)
     {
         if (_staging.Length < copies) _staging = new Instance[Math.Max(copies, _staging.Length * 2)];
         int at = 0;
@@ -161,7 +182,7 @@ internal sealed class MeshInstances : IDisposable
             if (group.Count == 1) continue;
             group.Offset = at;
             _groups[g] = group;
-            for (int e = group.First; e >= 0; e = _entries[e].Next) _staging[at++] = Copy(_entries[e], transform);
+            for (int e = group.First; e >= 0; e = _entries[e].Next) _staging[at++] = _entries[e].Copy;
         }
 
         int bytes = copies * Stride;
@@ -182,11 +203,10 @@ internal sealed class MeshInstances : IDisposable
     }
 
     /// <summary>A copy's attributes, worked out as raylib and the single draw's uniforms would have them.</summary>
-    static Instance Copy(in Entry e, in Matrix4x4 transform)
+    static Instance CopyOf(MeshRenderer r, in Matrix4x4 raylibModel)
     {
-        var model = Raymath.MatrixMultiply(e.Model, transform);
+        var model = Raymath.MatrixMultiply(raylibModel, Rlgl.GetMatrixTransform());
         var normal = Matrix4x4.Transpose(Raymath.MatrixInvert(model));
-        var r = e.Renderer;
         return new Instance
         {
             Model = Matrix4x4.Transpose(model),

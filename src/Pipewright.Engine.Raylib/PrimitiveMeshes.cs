@@ -65,6 +65,15 @@ public static class PrimitiveMeshes
         _ => 1f,
     };
 
+    /// <summary>
+    /// Whether <paramref name="shape"/> is a closed surface, every triangle wound counter-clockwise seen
+    /// from outside (its normal by the right-hand rule points out): drawn opaque from outside, its back
+    /// faces are always hidden behind its front ones, so they need not be drawn. Quads and planes are
+    /// seen from both sides; a built mesh may be open.
+    /// </summary>
+    public static bool IsClosed(Primitive shape) => shape is Primitive.Box or Primitive.Sphere or Primitive.Capsule
+        or Primitive.Cylinder or Primitive.Cone or Primitive.Torus;
+
     /// <summary>Whether <paramref name="shape"/> has levels of detail.</summary>
     public static bool IsRound(Primitive shape) => shape is Primitive.Sphere or Primitive.Capsule or Primitive.Cylinder or Primitive.Cone or Primitive.Torus;
 
@@ -252,7 +261,8 @@ public static class PrimitiveMeshes
             float a = MathF.Tau * s / segments;
             p.Add(new Vector3(MathF.Cos(a) * 0.5f, height, MathF.Sin(a) * 0.5f));
             nrm.Add(normal);
-            if (s > 0) idx.AddRange(new[] { 0, s, s + 1 });
+            // Wound to face along its normal, as every closed shape's triangles are (back faces are culled).
+            if (s > 0) idx.AddRange(normal.Y > 0 ? new[] { 0, s + 1, s } : new[] { 0, s, s + 1 });
         }
         return new TriangleMesh { Positions = p.ToArray(), Normals = nrm.ToArray(), Indices = idx.ToArray() };
     }

@@ -361,7 +361,8 @@ public sealed class SceneDrawer : IDisposable
         var program = _programs.ForMesh(shader);
         if (opaque && Instancing && program.Instanced != null)
         {
-            _instances.Add(m, mesh, program, ToRaylib(model));
+            bool closedAndAhead = PrimitiveMeshes.IsClosed(m.Shape) && AheadOfNearPlane(model, PrimitiveMeshes.BoundingRadius(m.Shape));
+            _instances.Add(m, mesh, program, ToRaylib(model), closedAndAhead);
             return;
         }
         Prepare(program, m, Color.White);
@@ -411,6 +412,10 @@ public sealed class SceneDrawer : IDisposable
         return MathF.Abs(x) - _halfWidth * z > r * MathF.Sqrt(1f + _halfWidth * _halfWidth)
             || MathF.Abs(y) - _halfHeight * z > r * MathF.Sqrt(1f + _halfHeight * _halfHeight);
     }
+
+    /// <summary>Whether a unit primitive of bounding <paramref name="unitRadius"/> drawn with <paramref name="model"/> lies wholly beyond the near plane.</summary>
+    bool AheadOfNearPlane(in Matrix4x4 model, float unitRadius) =>
+        Vector3.Dot(model.Translation - _eye, _forward) - unitRadius * LargestScale(model) > _near;
 
     /// <summary>
     /// The radius in pixels of a unit primitive's round outline (half a unit across) drawn with
