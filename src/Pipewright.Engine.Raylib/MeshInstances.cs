@@ -69,11 +69,13 @@ internal sealed class MeshInstances : IDisposable
         public Cull Cull;
     }
 
-    Entry[] _entries = new Entry[64];
+    // Sized for a busy scene, so that the groups coming and going as things turn up, leave the view or
+    // change their detail do not grow them after the first frames.
+    Entry[] _entries = new Entry[256];
     int _entryCount;
-    readonly List<Group> _groups = new();
-    readonly Dictionary<(uint Vao, ShaderProgram Program, Cull Cull), int> _groupOf = new();
-    Instance[] _staging = new Instance[64];
+    readonly List<Group> _groups = new(64);
+    readonly Dictionary<(uint Vao, ShaderProgram Program, Cull Cull), int> _groupOf = new(64);
+    Instance[] _staging = new Instance[256];
 
     readonly uint[] _buffers = new uint[Frames];
     readonly int[] _capacity = new int[Frames];
