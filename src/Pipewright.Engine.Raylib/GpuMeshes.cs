@@ -24,11 +24,13 @@ internal sealed class GpuMeshes : IDisposable
 
     readonly Raylib_cs.Mesh?[] _primitives = new Raylib_cs.Mesh?[(int)Engine.Primitive.Mesh * PrimitiveMeshes.DetailLevels];
     readonly Dictionary<Mesh, Built> _built = new(ReferenceEqualityComparer.Instance);
-    readonly List<Mesh> _stale = new();
     int _frame;
 
     /// <summary>How many built meshes have been uploaded (tests see re-uploads).</summary>
     public int Uploads { get; private set; }
+
+    /// <summary>How many built meshes are on the GPU now.</summary>
+    public int Loaded => _built.Count;
 
     /// <summary>A primitive shape at its finest.</summary>
     public Raylib_cs.Mesh Shape(Primitive shape) => Shape(shape, PrimitiveMeshes.DetailLevels - 1);
@@ -82,20 +84,29 @@ internal sealed class GpuMeshes : IDisposable
         return mesh.VaoId != 0;
     }
 
-    /// <summary>Ends a frame: unloads built meshes not drawn for ten seconds' worth of frames.</summary>
+    /// <summary>
+    /// A new world is drawn from now on: two frames later, the built meshes it has not drawn by then (the
+    /// last scene's) are unloaded at once, rather than ten seconds into the new scene, in the middle of play.
+    /// </summary>
+    public void WorldChanged() => _changedAt = _frame;
+
+    int _changedAt = -1;
+
+    /// <summary>Ends a frame: unloads built meshes not drawn for ten seconds' worth of frames, or since the world changed.</summary>
     public void Sweep()
     {
         _frame++;
-        if (_frame % 600 != 0) return;
+        bool afterChange = _changedAt >= 0 && _frame == _changedAt + 2;
+        if (!afterChange && _frame % 600 != 0) return;
+        // Removing while enumerating is allowed for a dictionary (a list of the stale ones would grow, and
+        // allocate, in whichever frame first had more of them than ever). Unloading logs through raylib.
         foreach (var (source, built) in _built)
-            if (_frame - built.LastUsed > 600) _stale.Add(source);
-        foreach (var source in _stale)
         {
-            var gpu = _built[source].Gpu;
-            if (gpu.VaoId != 0) RL.UnloadMesh(gpu);
+            if (afterChange ? built.LastUsed >= _changedAt : _frame - built.LastUsed <= 600) continue;
+            if (built.Gpu.VaoId != 0) RL.UnloadMesh(built.Gpu);
             _built.Remove(source);
         }
-        _stale.Clear();
+        if (afterChange) _changedAt = -1;
     }
 
     /// <summary>

@@ -26,6 +26,13 @@ namespace Pipewright.Engine.Raylib;
 /// order of the calls only matters where two surfaces meet at exactly the same depth.
 /// </para>
 /// <para>
+/// Closed shapes (<see cref="PrimitiveMeshes.IsClosed"/>) seen from outside leave out their back faces,
+/// which their front faces always hide: half the triangles a software rasteriser sets up and fills. A
+/// shape the near plane may cut, or the camera may be inside, keeps them, as does one whose look moves it
+/// towards the eye ("_DepthOffset"). The picture is the same but for a pixel or two on an outline where a
+/// back face used to win a tie in depth and showed in its darker shade.
+/// </para>
+/// <para>
 /// Only kinds with an instanced variant take part (the host's lit and unlit kinds; a game's kinds read
 /// properties of their own and may move vertices, so they keep one call a mesh). The per-copy data goes
 /// into one of three buffers in turn, a frame each, at a running offset within the frame, so a buffer
@@ -81,6 +88,9 @@ internal sealed class MeshInstances : IDisposable
     readonly int[] _capacity = new int[Frames];
     int _slot, _used;
 
+    /// <summary>Whether copies of a mesh share a call; off, each is drawn alone, culled the same (tests compare the two).</summary>
+    public bool Instancing { get; set; } = true;
+
     /// <summary>Draw calls made for meshes since <see cref="BeginFrame"/> (single ones included).</summary>
     public int Calls { get; private set; }
 
@@ -110,7 +120,7 @@ internal sealed class MeshInstances : IDisposable
         var cull = !closedAndAhead || copy.Look.Z != 0f ? Cull.None : raylibModel.GetDeterminant() > 0f ? Cull.GlFront : Cull.GlBack;
         _entries[index] = new Entry { Renderer = renderer, Mesh = mesh, Program = program, Model = raylibModel, Copy = copy, Next = -1 };
         var key = (mesh.VaoId, program, cull);
-        if (_groupOf.TryGetValue(key, out int g))
+        if (Instancing && _groupOf.TryGetValue(key, out int g))
         {
             var group = _groups[g];
             _entries[group.Last].Next = index;
@@ -120,7 +130,7 @@ internal sealed class MeshInstances : IDisposable
         }
         else
         {
-            _groupOf[key] = _groups.Count;
+            if (Instancing) _groupOf[key] = _groups.Count;
             _groups.Add(new Group { First = index, Last = index, Count = 1, Cull = cull });
         }
     }

@@ -77,7 +77,11 @@ public sealed class SceneDrawer : IDisposable
     internal GpuMeshes Meshes => _meshes;
 
     /// <summary>Whether repeated opaque meshes go out in instanced calls (tests turn it off to compare pictures).</summary>
-    internal bool Instancing { get; set; } = true;
+    internal bool Instancing
+    {
+        get => _instances.Instancing;
+        set => _instances.Instancing = value;
+    }
 
     /// <summary>Draw calls the last frame made for meshes and sprites.</summary>
     internal int MeshCalls => _singleCalls + _instances.Calls;
@@ -130,6 +134,7 @@ public sealed class SceneDrawer : IDisposable
     {
         int version = world.HierarchyVersion;
         if (ReferenceEquals(world, _listedWorld) && version == _listedVersion) return;
+        if (!ReferenceEquals(world, _listedWorld)) _meshes.WorldChanged();
         _listedWorld = world;
         _listedVersion = version;
         // Inactive ones too: activation does not change the hierarchy, so each frame filters instead.
@@ -359,7 +364,7 @@ public sealed class SceneDrawer : IDisposable
         int detail = PrimitiveMeshes.IsRound(m.Shape) ? PrimitiveMeshes.DetailFor(RadiusOnScreen(model)) : 0;
         if (!_meshes.TryGet(m, detail, out var mesh)) return;
         var program = _programs.ForMesh(shader);
-        if (opaque && Instancing && program.Instanced != null)
+        if (opaque && program.Instanced != null)
         {
             bool closedAndAhead = PrimitiveMeshes.IsClosed(m.Shape) && AheadOfNearPlane(model, PrimitiveMeshes.BoundingRadius(m.Shape));
             _instances.Add(m, mesh, program, ToRaylib(model), closedAndAhead);

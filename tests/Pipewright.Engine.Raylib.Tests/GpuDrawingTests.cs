@@ -182,6 +182,12 @@ public sealed class GpuDrawingTests
         var moved = host.Capture();
         Assert.Equal(before + 3, host.Drawer.Meshes.Uploads);
         Assert.False(Red(moved.At(moved.Width / 2, moved.Height / 2)));
+
+        // The next world's first frames let the last one's meshes go (not ten seconds into play, when
+        // unloading them would log, and allocate, in the middle of a steady frame).
+        Open(AddCamera);
+        for (int i = 0; i < 3; i++) host.Capture();
+        Assert.Equal(0, host.Drawer.Meshes.Loaded);
     }
 
     [WindowFact]
@@ -207,6 +213,15 @@ public sealed class GpuDrawingTests
             {
                 if (f[0] == "geometry") defined.Add(f[1]);
                 if (f[0] == "mesh") Assert.Contains(f[1], defined);
+            }
+            // An instanced call names as many mesh lines of its geometry as it draws copies.
+            for (int i = 0; i < lines.Length; i++)
+            {
+                var f = lines[i].Split(' ');
+                if (f[0] != "instanced") continue;
+                var copies = lines.Skip(i + 1).Where(l => l.StartsWith("mesh ")).Take(int.Parse(f[2])).ToList();
+                Assert.Equal(int.Parse(f[2]), copies.Count);
+                Assert.All(copies, l => Assert.Equal(f[1], l.Split(' ')[1]));
             }
             Assert.Contains(lines, l => l.StartsWith("mesh ") && l.EndsWith(".png"));
             Assert.Contains(lines, l => l.StartsWith("text ") && l.EndsWith(" Pipewright"));

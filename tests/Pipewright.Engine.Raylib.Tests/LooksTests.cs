@@ -112,6 +112,28 @@ public sealed class LooksTests
         if (detail > 0) Assert.True(mesh.Indices.Length > PrimitiveMeshes.Get(shape, detail - 1).Indices.Length);
     }
 
+    public static TheoryData<Primitive, int> ClosedShapesAtEveryDetail()
+    {
+        var data = new TheoryData<Primitive, int>();
+        foreach (var shape in Enum.GetValues<Primitive>().Where(PrimitiveMeshes.IsClosed))
+            for (int level = 0; level < PrimitiveMeshes.DetailLevels; level++) data.Add(shape, level);
+        return data;
+    }
+
+    [Theory, MemberData(nameof(ClosedShapesAtEveryDetail))]
+    public void Every_triangle_of_a_closed_shape_is_wound_to_face_outwards(Primitive shape, int detail)
+    {
+        // Back faces of closed shapes are culled by their winding: one triangle wound inwards is a hole.
+        var mesh = PrimitiveMeshes.Get(shape, detail);
+        for (int i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            int a = mesh.Indices[i], b = mesh.Indices[i + 1], c = mesh.Indices[i + 2];
+            var facing = Vector3.Cross(mesh.Positions[b] - mesh.Positions[a], mesh.Positions[c] - mesh.Positions[a]);
+            var outwards = mesh.Normals[a] + mesh.Normals[b] + mesh.Normals[c];
+            Assert.True(Vector3.Dot(facing, outwards) > 0, $"{shape} at detail {detail}: triangle {i / 3} faces inwards");
+        }
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(2f)]
