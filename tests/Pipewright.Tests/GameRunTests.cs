@@ -273,6 +273,24 @@ public sealed class GameRunTests
         finally { Directory.Delete(data, true); }
     }
 
+    // A window run composes its world while its window opens, hidden: a scene that is not there is still
+    // the usage error a headless run gives, and the run ends before anything is shown or written.
+    [Fact]
+    public async Task A_window_run_of_a_scene_that_is_not_there_is_a_usage_error()
+    {
+        if (Pipewright.Engine.Raylib.WindowHost.DisplayProblem() is { } problem && Environment.GetEnvironmentVariable("PIPEWRIGHT_REQUIRE_WINDOW") != "1")
+            Assert.Skip($"Window test skipped: {problem}. Run under xvfb-run, or set PIPEWRIGHT_REQUIRE_WINDOW=1 to make this a failure.");
+        var data = Directory.CreateTempSubdirectory("pipewright-data-").FullName;
+        try
+        {
+            var run = await ChildProgram.Run(new Dictionary<string, string?>(), "--scene", "nosuch", "--frames", "3", "--data-dir", data);
+            Assert.Equal(2, run.Code);
+            Assert.StartsWith("pipewright: --scene nosuch: no such scene; --list-scenes lists them", run.Err);
+            Assert.False(File.Exists(Path.Combine(data, Pipewright.Engine.Preferences.FileName)));
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
     // Only a lock held by another process is "in use"; anything else says what stands in the way.
     [Theory]
     [InlineData("proc", "cannot be locked: ")]
