@@ -172,50 +172,45 @@ public sealed class UiDrawer
         if (radius > 0 && shortSide > 0)
         {
             float roundness = MathF.Min(1f, 2f * radius / shortSide);
-            RoundedRect(dest, MathF.Min(radius, shortSide / 2f), c);
+            radius = MathF.Min(radius, shortSide / 2f);
+            if (IsSmallCorner(radius)) SmallRoundedRect(dest, radius, c);
+            else RL.DrawRectangleRounded(dest, roundness, 8, c);
             Recorder?.Rect(dest, c, roundness);
         }
         else Rect(dest, c);
     }
 
     /// <summary>
-    /// How many segments a rounded corner of <paramref name="radius"/> pixels is drawn with: the fewest
-    /// (up to eight) whose chords stay within <see cref="PrimitiveMeshes.OutlineTolerance"/> of the
-    /// quarter circle, as the round meshes choose their detail. A hit-point bar's corners of a pixel or
-    /// two are one segment, a big button's a few.
+    /// Whether a rounded corner of <paramref name="radius"/> pixels is small enough to draw as two segments:
+    /// their chords stay within a quarter of a pixel of the arc, so hardly a pixel's centre falls the
+    /// other side of the outline from where raylib's eight segments put it (up to 3.3 pixels: hit-point
+    /// bars, the board's cells). Bigger corners keep raylib's eight.
     /// </summary>
-    internal static int CornerSegments(float radius)
-    {
-        for (int n = 1; n < 8; n++)
-            if (radius * (1f - MathF.Cos(MathF.PI / (4 * n))) <= PrimitiveMeshes.OutlineTolerance) return n;
-        return 8;
-    }
+    internal static bool IsSmallCorner(float radius) => radius * (1f - MathF.Cos(MathF.PI / 8f)) <= 0.25f;
 
     /// <summary>
-    /// A rectangle with corners of <paramref name="radius"/> (at most half its shorter side) in raylib's
-    /// batch: a column the full height, a strip either side and a fan at each corner, all as quads (a fan's
-    /// quad covers two segments), in the shapes texture like raylib's own shapes, so it joins their batch.
-    /// Raylib's rounded rectangle takes four segments at the least and 21 quads at eight; a screen of
-    /// hit-point bars is dozens of them.
+    /// A rectangle with small corners of <paramref name="radius"/> in raylib's batch: a column the full
+    /// height, a strip either side and one quad of two segments at each corner, in the shapes texture like
+    /// raylib's own shapes, so it joins their batch. Seven quads where raylib's rounded rectangle takes 21;
+    /// a screen of hit-point bars has dozens, and a software rasteriser pays for every small triangle.
     /// </summary>
-    static void RoundedRect(Rectangle r, float radius, Raylib_cs.Color c)
+    static void SmallRoundedRect(Rectangle r, float radius, Raylib_cs.Color c)
     {
-        int segments = CornerSegments(radius);
         float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
         float xl = x0 + radius, xr = x1 - radius, yt = y0 + radius, yb = y1 - radius;
         var shapes = RL.GetShapesTexture();
         var area = RL.GetShapesTextureRectangle();
         float u = (area.X + area.Width / 2) / Math.Max(1, shapes.Width), v = (area.Y + area.Height / 2) / Math.Max(1, shapes.Height);
-        Rlgl.CheckRenderBatchLimit(4 * (3 + 4 * ((segments + 1) / 2)));
+        Rlgl.CheckRenderBatchLimit(4 * 7);
         Rlgl.SetTexture(shapes.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(u, v);
-        // Corners of raylib's own order (upper left, upper right, lower right, lower left), angles in a y-down screen.
-        Corner(xl, yt, 180f, radius, segments);
-        Corner(xr, yt, 270f, radius, segments);
-        Corner(xr, yb, 0f, radius, segments);
-        Corner(xl, yb, 90f, radius, segments);
+        // Raylib's corners and angles (upper left, upper right, lower right, lower left; degrees in a y-down screen).
+        Corner(xl, yt, 180f, radius);
+        Corner(xr, yt, 270f, radius);
+        Corner(xr, yb, 0f, radius);
+        Corner(xl, yb, 90f, radius);
         Quad(xl, y0, xr, y1);
         Quad(x0, yt, xl, yb);
         Quad(xr, yt, x1, yb);
@@ -232,25 +227,14 @@ public sealed class UiDrawer
         Rlgl.Vertex2f(x1, y0);
     }
 
-    /// <summary>A quarter circle's fan from <paramref name="start"/> degrees, two segments a quad (the last one alone when odd).</summary>
-    static void Corner(float cx, float cy, float start, float radius, int segments)
+    /// <summary>A quarter circle from <paramref name="start"/> degrees in two segments: one quad fanned from its centre, wound as raylib's.</summary>
+    static void Corner(float cx, float cy, float start, float radius)
     {
-        float step = 90f / segments * (MathF.PI / 180f);
-        float angle = start * (MathF.PI / 180f);
-        for (int i = 0; i + 1 < segments; i += 2, angle += 2 * step)
-        {
-            Rlgl.Vertex2f(cx, cy);
-            Rlgl.Vertex2f(cx + MathF.Cos(angle + 2 * step) * radius, cy + MathF.Sin(angle + 2 * step) * radius);
-            Rlgl.Vertex2f(cx + MathF.Cos(angle + step) * radius, cy + MathF.Sin(angle + step) * radius);
-            Rlgl.Vertex2f(cx + MathF.Cos(angle) * radius, cy + MathF.Sin(angle) * radius);
-        }
-        if (segments % 2 == 1)
-        {
-            Rlgl.Vertex2f(cx, cy);
-            Rlgl.Vertex2f(cx + MathF.Cos(angle + step) * radius, cy + MathF.Sin(angle + step) * radius);
-            Rlgl.Vertex2f(cx + MathF.Cos(angle) * radius, cy + MathF.Sin(angle) * radius);
-            Rlgl.Vertex2f(cx, cy);
-        }
+        const float ToRadians = MathF.PI / 180f;
+        Rlgl.Vertex2f(cx, cy);
+        Rlgl.Vertex2f(cx + MathF.Cos((start + 90f) * ToRadians) * radius, cy + MathF.Sin((start + 90f) * ToRadians) * radius);
+        Rlgl.Vertex2f(cx + MathF.Cos((start + 45f) * ToRadians) * radius, cy + MathF.Sin((start + 45f) * ToRadians) * radius);
+        Rlgl.Vertex2f(cx + MathF.Cos(start * ToRadians) * radius, cy + MathF.Sin(start * ToRadians) * radius);
     }
 
     void Rect(Rectangle r, Raylib_cs.Color c)

@@ -171,24 +171,10 @@ public sealed class MeshInstancesTests
         Assert.Equal(0, Differing(plain, mirrored, tolerance: 2));
     }
 
-    [Theory]
-    [InlineData(0.5f, 1)]
-    [InlineData(2f, 1)]
-    [InlineData(4.5f, 2)]
-    [InlineData(20f, 3)]
-    [InlineData(60f, 5)]
-    [InlineData(1000f, 8)]
-    public void A_rounded_corner_takes_the_fewest_segments_that_keep_within_the_tolerance(float radius, int segments)
-    {
-        Assert.Equal(segments, UiDrawer.CornerSegments(radius));
-        float Shortfall(int n) => radius * (1f - MathF.Cos(MathF.PI / (4 * n)));
-        if (segments < 8) Assert.True(Shortfall(segments) <= PrimitiveMeshes.OutlineTolerance);
-        if (segments > 1) Assert.True(Shortfall(segments - 1) > PrimitiveMeshes.OutlineTolerance);
-    }
-
     [WindowTheory]
     [InlineData(40f)]
     [InlineData(3f)]
+    [InlineData(6f)]
     public void A_rounded_image_fills_its_rectangle_but_the_corners_outside_its_radius(float radius)
     {
         UiRect? rect = null;
