@@ -57,8 +57,12 @@ public sealed class SkirmishGoal : Component
         }
     }
 
-    // Pooled shells and effects of an earlier scene went with it.
-    protected override void OnCreate() => SkirmishPool.Clear();
+    protected override void OnCreate()
+    {
+        // Pooled shells and effects of an earlier scene went with it.
+        SkirmishPool.Clear();
+        World.Physics.SetLayersTouch(TowerLayers.Attackers, TowerLayers.Attackers, false);
+    }
 
     protected override void OnDestroy() => SkirmishPool.Clear();
 

@@ -129,6 +129,43 @@ public class ContactTests
     }
 
     [Fact]
+    public void Colliders_on_layers_that_do_not_touch_make_no_pair_and_a_change_of_layer_or_table_counts_at_the_next_step()
+    {
+        var journal = new List<string>();
+        SceneObject? crowd = null, other = null;
+        var host = TestWorld.WithScene(scene =>
+        {
+            var walker = Add(scene, "walker", Vector3.Zero, journal);
+            walker.AddComponent<Body>().UseGravity = false;
+            walker.Layer = 16;
+            crowd = Add(scene, "crowd", new Vector3(0.5f, 0, 0), journal, trigger: true);
+            crowd.Layer = 16;
+            other = Add(scene, "other", new Vector3(-0.5f, 0, 0), journal, trigger: true);
+        });
+        var physics = host.World.Physics;
+        physics.SetLayersTouch(16, 16, false);
+        host.Step(2);
+        Assert.Equal(new[] { "walker.enter(other)", "other.enter(walker)" }, journal);
+
+        journal.Clear();
+        crowd!.Layer = 0;
+        host.Step(2);
+        Assert.Equal(new[] { "walker.enter(crowd)", "crowd.enter(walker)" }, journal);
+
+        journal.Clear();
+        physics.SetLayersTouch(0, 16, false); // either order names the same pair of layers
+        Assert.False(physics.LayersTouch(16, 0));
+        host.Step(2);
+        Assert.Equal(new[] { "crowd.exit(walker)", "other.exit(walker)", "walker.exit(crowd)", "walker.exit(other)" }, journal.Order());
+        Assert.Equal(0, physics.TouchingPairCount);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => physics.SetLayersTouch(32, 0, true));
+        host.World.Scenes.AddToBuild(new CodeScene("next", _ => { }));
+        Assert.True(host.World.LoadSceneNow("next"));
+        Assert.True(physics.LayersTouch(16, 16) && physics.LayersTouch(0, 16)); // the table went with its scene
+    }
+
+    [Fact]
     public void A_handler_that_loads_a_scene_stops_the_pass_cleanly()
     {
         var host = TestWorld.WithScene(scene =>
