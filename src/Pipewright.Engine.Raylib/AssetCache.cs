@@ -22,6 +22,9 @@ public sealed class AssetCache : IDisposable
     /// <summary>Glyph size of the font atlases; text is scaled from it.</summary>
     public const int FontAtlasSize = 64;
 
+    /// <summary>The characters a font atlas holds: ASCII and Latin-1, which cover the game's texts, and the black and white star of ratings.</summary>
+    internal static int[] FontCodepoints => Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat([0x2605, 0x2606]).ToArray();
+
     /// <summary>The largest font or picture file loaded; past this a file is not one of the game's.</summary>
     public const long MaxFileBytes = 64L << 20;
 
@@ -67,6 +70,22 @@ public sealed class AssetCache : IDisposable
             _fonts[path] = loaded;
         }
         return loaded?.Font ?? RL.GetFontDefault();
+    }
+
+    /// <summary>
+    /// Takes a font built off this thread (<see cref="FontAtlas.Build"/>) into the cache, uploading its atlas;
+    /// an atlas of another content folder, or of a font already loaded, is let go.
+    /// </summary>
+    public void Adopt(FontAtlas atlas)
+    {
+        if (!string.Equals(atlas.ContentDirectory, ContentDirectory, StringComparison.Ordinal) || _fonts.ContainsKey(atlas.Path))
+        {
+            atlas.Dispose();
+            return;
+        }
+        var loaded = atlas.Upload();
+        if (loaded == null) return; // loaded the plain way when first drawn, which reports why
+        _fonts[atlas.Path] = loaded;
     }
 
     /// <summary>Loads every file the scene's objects name, so a missing one is reported as the scene loads.</summary>
@@ -147,8 +166,7 @@ public sealed class AssetCache : IDisposable
         if (full == null) return null;
         var bytes = ReadChecked("Font", path, full, b => FontFileCheck.Problem(b));
         if (bytes == null) return null;
-        // ASCII and Latin-1, which covers the game's texts, and the black and white star of ratings.
-        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat([0x2605, 0x2606]).ToArray();
+        var codepoints = FontCodepoints;
         var font = RL.LoadFontFromMemory(Path.GetExtension(full).ToLowerInvariant() is ".otf" ? ".otf" : ".ttf", bytes, FontAtlasSize, codepoints, codepoints.Length);
         if (!RL.IsFontValid(font) || font.Texture.Id == RL.GetFontDefault().Texture.Id)
         {

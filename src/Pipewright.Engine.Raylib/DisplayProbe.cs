@@ -10,6 +10,9 @@ namespace Pipewright.Engine.Raylib;
 /// closes one connection to the display named by DISPLAY.
 /// </summary>
 /// <remarks>
+/// The probe's connection stays open until the window's own has been made (<see cref="LetGo"/>): an X
+/// server resets when its last client leaves, and a virtual screen with no other client (xvfb-run, CI)
+/// then refused GLFW's connection made during that reset, most of the time on a busy machine.
 /// A display that passes the probe can still refuse GLFW's own connection a moment later (seen under
 /// parallel <c>xvfb-run</c>, whose servers come and go beside each other). Raylib's log says so before it
 /// crashes; <see cref="Watch"/> turns that line into the same one-line report and exit code 1.
@@ -55,18 +58,52 @@ public static class DisplayProbe
         try
         {
             if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(library, "XCloseDisplay", out var close))
+            {
+                NativeLibrary.Free(library);
                 return "the X11 client library (libX11.so.6) is unusable";
+            }
             var openDisplay = Marshal.GetDelegateForFunctionPointer<OpenDisplay>(open);
             IntPtr connection = IntPtr.Zero;
             // Xlib prints the server's refusal ("Authorization required, ...") straight to standard error;
             // it becomes part of the one line instead of a second one.
             string said = CaptureStandardError(() => connection = openDisplay(IntPtr.Zero));
             if (connection == IntPtr.Zero)
+            {
+                NativeLibrary.Free(library);
                 return said.Length > 0 ? $"cannot connect to display {display} ({said})" : $"cannot connect to display {display}";
-            Marshal.GetDelegateForFunctionPointer<CloseDisplay>(close)(connection);
+            }
+            lock (Gate)
+            {
+                // One held connection is enough; a later probe lets its own go at once.
+                if (_held != IntPtr.Zero)
+                {
+                    Marshal.GetDelegateForFunctionPointer<CloseDisplay>(close)(connection);
+                    NativeLibrary.Free(library);
+                }
+                else (_held, _heldClose, _heldLibrary) = (connection, close, library);
+            }
             return null;
         }
-        finally { NativeLibrary.Free(library); }
+        catch
+        {
+            NativeLibrary.Free(library);
+            throw;
+        }
+    }
+
+    static readonly object Gate = new();
+    static IntPtr _held, _heldClose, _heldLibrary;
+
+    /// <summary>Closes the probe's connection to the display, once the window has its own (or has failed to get one).</summary>
+    public static void LetGo()
+    {
+        lock (Gate)
+        {
+            if (_held == IntPtr.Zero) return;
+            Marshal.GetDelegateForFunctionPointer<CloseDisplay>(_heldClose)(_held);
+            NativeLibrary.Free(_heldLibrary);
+            _held = _heldClose = _heldLibrary = IntPtr.Zero;
+        }
     }
 
     [DllImport("libc", EntryPoint = "dup")]

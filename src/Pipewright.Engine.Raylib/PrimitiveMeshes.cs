@@ -54,6 +54,20 @@ public static class PrimitiveMeshes
         }
     }
 
+    /// <summary>
+    /// Builds every shape at every level of detail now, on any thread: a program calls it on a worker while
+    /// its window opens, so the first frame only uploads what it draws.
+    /// </summary>
+    public static void BuildAll()
+    {
+        foreach (var shape in Enum.GetValues<Primitive>())
+        {
+            if (shape == Primitive.Mesh) continue;
+            if (!IsRound(shape)) { Get(shape); continue; }
+            for (int detail = 0; detail < DetailLevels; detail++) Get(shape, detail);
+        }
+    }
+
     /// <summary>The radius of a sphere about the origin that holds the unit shape (1 for a built mesh, which has no fixed size).</summary>
     public static float BoundingRadius(Primitive shape) => shape switch
     {

@@ -82,6 +82,9 @@ public sealed class SceneDrawer : IDisposable
     /// <summary>Draws the whole frame between raylib's BeginDrawing and EndDrawing.</summary>
     public void Draw(World world, int width, int height)
     {
+        // What raylib's frame starts with: on a high-DPI screen, the scale from the window's units to its
+        // pixels, which everything drawn in screen units (the interface) needs after a camera too.
+        _screenView = Rlgl.GetMatrixModelview();
         Refresh(world);
         _cameras.Clear();
         foreach (var c in _allCameras)
@@ -271,13 +274,16 @@ public sealed class SceneDrawer : IDisposable
         Rlgl.DisableBackfaceCulling();
     }
 
-    static void EndCamera()
+    Matrix4x4 _screenView = Matrix4x4.Identity;
+
+    void EndCamera()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(_screenView);
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
     }

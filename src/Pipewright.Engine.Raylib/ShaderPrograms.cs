@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Pipewright.Engine.Raylib;
 
 /// <summary>
-/// The GLSL programs of every shader kind (OpenGL 3.3 core). The host's own, for the engine's
-/// built-in kinds (<see cref="ShaderKinds.BuiltIn"/>), are compiled when the window opens:
+/// The GLSL programs of every shader kind (OpenGL 3.3 core), each compiled the first time something of
+/// its kind is drawn, so a window opens without waiting for programs its first scene never uses. The
+/// host's own, for the engine's built-in kinds (<see cref="ShaderKinds.BuiltIn"/>):
 /// <list type="bullet">
 /// <item>"lit": lit by the sun and ambient, gloss highlight.</item>
 /// <item>"unlit": the material's colour, flat.</item>
@@ -13,8 +14,8 @@ namespace Pipewright.Engine.Raylib;
 /// under LINE); a mesh renderer of this kind is an outline of its shape, "_LineSize" wide ("outline").</item>
 /// <item>"particles" (also "particle"): particles in the colour of their age.</item>
 /// </list>
-/// Every kind a game registers in <see cref="ShaderKinds"/> is compiled too, from its own sources, at
-/// the window's opening or, when registered later, before the next picture is drawn. The host's sources are in
+/// Every kind a game registers in <see cref="ShaderKinds"/> is compiled too, from its own sources, whenever
+/// it is registered. The host's sources are in
 /// Shaders/ beside this file; a kind is a vertex and a fragment source and the switches defined in
 /// front of them. Every kind but particles draws with the material look of common.glsl ("_Color",
 /// "_SelectionColor", "_ColorBlicker", "_Alpha"); meshes also take "_DepthOffset". A material of a
@@ -36,42 +37,40 @@ internal sealed class ShaderPrograms : IDisposable
     readonly Dictionary<string, ShaderProgram> _byKind = new(StringComparer.Ordinal);
     readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
     readonly Log _log;
-    ShaderProgram _lit = null!;
-    int _registeredCompiled;
+    ShaderProgram? _lit;
 
-    public ShaderPrograms(Log log)
-    {
-        _log = log;
-        foreach (var (kind, _, _, _) in Kinds) Restore(kind);
-        CompileRegistered();
-    }
-
-    /// <summary>Compiles the kinds registered since the last look; the registry only grows.</summary>
-    void CompileRegistered()
-    {
-        var registered = ShaderKinds.All;
-        for (; _registeredCompiled < registered.Count; _registeredCompiled++) Restore(registered[_registeredCompiled].Name);
-    }
+    public ShaderPrograms(Log log) => _log = log;
 
     void Set(string kind, ShaderProgram program)
     {
         if (_byKind.Remove(kind, out var old)) old.Unload();
         _byKind[kind] = program;
         if (kind == "lit") _lit = program;
+        if (_frame is { } frame) Give(program, frame);
     }
 
-    /// <summary>The program of a material's shader kind; "lit" for none or a kind nobody registered.</summary>
+    ShaderProgram Lit => _lit ?? Restore("lit");
+
+    /// <summary>The program of a material's shader kind, compiled if this is its first use; "lit" for none or a kind nobody registered.</summary>
     public ShaderProgram For(string? kind)
     {
-        if (kind == null) return _lit;
+        if (kind == null) return Lit;
         if (_byKind.TryGetValue(kind, out var program)) return program;
-        if (kind == "particle") return _byKind["particles"];
+        if (kind == "particle") return For("particles");
+        if (IsHostKind(kind) || ShaderKinds.TryGet(kind, out _)) return Restore(kind);
         if (_unknown.Add(kind)) _log.Warning($"Shader kind '{kind}' is not registered; its materials draw lit.");
-        return _lit;
+        return Lit;
+    }
+
+    static bool IsHostKind(string kind)
+    {
+        foreach (var (k, _, _, _) in Kinds)
+            if (k == kind) return true;
+        return false;
     }
 
     /// <summary>The program a mesh renderer of a material's kind draws with: a mesh of the line kind is an outline.</summary>
-    public ShaderProgram ForMesh(string? kind) => kind == "line" ? _byKind["outline"] : For(kind);
+    public ShaderProgram ForMesh(string? kind) => kind == "line" ? For("outline") : For(kind);
 
     /// <summary>The kinds compiled so far (tests).</summary>
     internal IEnumerable<string> Compiled => _byKind.Keys;
@@ -102,21 +101,30 @@ internal sealed class ShaderPrograms : IDisposable
         return text.Append(source).ToString();
     }
 
+    /// <summary>What every program is given of the picture being drawn.</summary>
+    readonly record struct Frame(Vector3 Sun, float Ambient, Vector3 Eye, Vector3 ViewDir, bool Orthographic, float Time);
+
+    // The picture being drawn, for a program compiled in the middle of it.
+    Frame? _frame;
+
     /// <summary>Gives every program the camera, the sun and the time of the picture being drawn.</summary>
     public void SetFrame(Camera camera, Vector3 sun, float ambient, float time)
     {
-        CompileRegistered();
         var node = camera.Node;
-        foreach (var program in _byKind.Values)
-        {
-            if (program.Plain) continue;
-            program.SetVector(program.Sun, sun);
-            program.SetFloat(program.Ambient, ambient);
-            program.SetVector(program.Eye, node.Position);
-            program.SetVector(program.ViewDir, node.Forward);
-            program.SetFloat(program.Ortho, camera.Orthographic ? 1f : 0f);
-            program.SetFloat(program.Time, time);
-        }
+        var frame = new Frame(sun, ambient, node.Position, node.Forward, camera.Orthographic, time);
+        _frame = frame;
+        foreach (var program in _byKind.Values) Give(program, frame);
+    }
+
+    static void Give(ShaderProgram program, in Frame frame)
+    {
+        if (program.Plain) return;
+        program.SetVector(program.Sun, frame.Sun);
+        program.SetFloat(program.Ambient, frame.Ambient);
+        program.SetVector(program.Eye, frame.Eye);
+        program.SetVector(program.ViewDir, frame.ViewDir);
+        program.SetFloat(program.Ortho, frame.Orthographic ? 1f : 0f);
+        program.SetFloat(program.Time, frame.Time);
     }
 
     public void Dispose()

@@ -40,9 +40,10 @@ public sealed class WindowHost : IDisposable
         var flags = ConfigFlags.HighDpiWindow;
         if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (settings.Vsync) flags |= ConfigFlags.VSyncHint;
-        if (settings.FitToMonitor) flags |= ConfigFlags.HiddenWindow;
+        if (settings.FitToMonitor || settings.Hidden) flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
         RL.InitWindow(settings.Width, settings.Height, settings.Title);
+        DisplayProbe.LetGo();
         if (!RL.IsWindowReady())
         {
             RaylibLog.Detach(log);
@@ -52,26 +53,44 @@ public sealed class WindowHost : IDisposable
         RL.SetExitKey(KeyboardKey.Null); // Escape is a game key
         RL.SetTargetFPS(0);              // the frame clock paces the loop, so frame work can be measured
         RL.SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
-        bool fullscreen = settings.Fullscreen;
+        _settings = settings;
+        _debugDraw = settings.DebugDraw;
+        _assets = new AssetCache(null, log);
+        _drawer = new SceneDrawer(_assets, log);
+        if (!settings.Hidden) Show(settings.Remembered);
+    }
+
+    readonly WindowSettings _settings;
+    bool _shown;
+
+    /// <summary>
+    /// Places and shows a window opened with <see cref="WindowSettings.Hidden"/>: fitted to the monitor
+    /// with <paramref name="remembered"/> (the last run's placement, for <see cref="WindowSettings.FitToMonitor"/>)
+    /// where it still fits, then full screen if asked. A program opens the window hidden while it reads
+    /// the player's settings on another thread, and shows it once it knows where the window belongs (or
+    /// closes it unseen when the run cannot play). Calls after the first do nothing.
+    /// </summary>
+    public void Show(WindowPlacement? remembered)
+    {
+        if (_shown) return;
+        _shown = true;
+        bool fullscreen = _settings.Fullscreen;
         // Work areas only for a fitted window: reading them costs a display connection of its own.
-        var areas = settings.FitToMonitor ? WorkAreas() : [];
-        if (settings.FitToMonitor)
+        var areas = _settings.FitToMonitor ? WorkAreas() : [];
+        if (_settings.FitToMonitor)
         {
-            var placement = WindowFit.Choose(settings.Remembered, areas, RL.GetCurrentMonitor());
+            var placement = WindowFit.Choose(remembered, areas, RL.GetCurrentMonitor());
             Place(placement.Bounds);
             _normalBounds = placement.Bounds;
             if (placement.Maximized) RL.MaximizeWindow();
             fullscreen |= placement.Fullscreen;
-            RL.ClearWindowState(ConfigFlags.HiddenWindow);
         }
         else _normalBounds = new PixelRect((int)RL.GetWindowPosition().X, (int)RL.GetWindowPosition().Y, Width, Height);
+        if (RL.IsWindowHidden()) RL.ClearWindowState(ConfigFlags.HiddenWindow);
         int monitor = RL.GetCurrentMonitor();
-        log.Info($"Window {Width}x{Height} at ({(int)RL.GetWindowPosition().X}, {(int)RL.GetWindowPosition().Y}), scale {RL.GetWindowScaleDPI().X:0.##}"
+        _log.Info($"Window {Width}x{Height} at ({(int)RL.GetWindowPosition().X}, {(int)RL.GetWindowPosition().Y}), scale {RL.GetWindowScaleDPI().X:0.##}"
             + (areas.Count > 0 ? $", on the work area {areas[Math.Clamp(monitor, 0, areas.Count - 1)]}" : ""));
         if (fullscreen) ToggleFullscreen();
-        _debugDraw = settings.DebugDraw;
-        _assets = new AssetCache(null, log);
-        _drawer = new SceneDrawer(_assets, log);
     }
 
     public World? World => _world;
@@ -180,9 +199,19 @@ public sealed class WindowHost : IDisposable
         world.Debug.Enabled = _debugDraw;
         world.SetService<IClipboard>(new RaylibClipboard());
         _assets.Retarget(world.ContentDirectory, world.Log);
+        foreach (var atlas in _prepared) _assets.Adopt(atlas);
+        _prepared.Clear();
         world.SceneLoaded += OnSceneLoaded;
         _assets.Preload(world.Scene);
     }
+
+    readonly List<FontAtlas> _prepared = new();
+
+    /// <summary>
+    /// Hands the host a font built on another thread (<see cref="FontAtlas.Build"/>); it goes up to the
+    /// GPU when a world of the same content folder attaches, instead of being read and drawn then.
+    /// </summary>
+    public void Prepare(FontAtlas atlas) => _prepared.Add(atlas);
 
     void OnSceneLoaded(Scene scene)
     {
@@ -373,6 +402,8 @@ public sealed class WindowHost : IDisposable
         if (_world != null) _world.SceneLoaded -= OnSceneLoaded;
         _drawer.Dispose();
         _assets.Dispose();
+        foreach (var atlas in _prepared) atlas.Dispose();
+        _prepared.Clear();
         RL.CloseWindow();
         RaylibLog.Detach(_log);
         Interlocked.Exchange(ref _open, 0);

@@ -24,6 +24,13 @@ public sealed record WindowSettings
     /// </summary>
     public bool FitToMonitor { get; init; }
 
+    /// <summary>
+    /// Open the window hidden and show it with <see cref="WindowHost.Show"/>, when the program still has
+    /// to find out where it belongs or whether the run plays at all. <see cref="Remembered"/> is then
+    /// not read: <see cref="WindowHost.Show"/> is given the placement.
+    /// </summary>
+    public bool Hidden { get; init; }
+
     /// <summary>The placement of the last run, for <see cref="FitToMonitor"/>.</summary>
     public WindowPlacement? Remembered { get; init; }
 

@@ -75,6 +75,24 @@ public static class GameRun
         }
         using var _ = hold;
 
+        // A window run composes its world on a worker while this thread opens the window, the longest wait
+        // before the first frame; the other runs have no window to wait for.
+        if (!options.ListScenes && !options.Headless)
+            return RunWindow(Task.Run(() => Compose(options, dataDirectory, log, stdout, stderr, prepare: true)), log, script, options, stdout, stderr);
+        var composed = Compose(options, dataDirectory, log, stdout, stderr, prepare: false);
+        if (composed.ExitCode is { } code) return code;
+        return RunHeadless(composed.World!, composed.Scene!, script, options, stdout, stderr);
+    }
+
+    /// <summary>A composed world and the scene it opens with (prepared for a window run), or the exit code of a run that ends here.</summary>
+    sealed record Composition(World? World, SceneSource? Scene, PreparedScene? Prepared, int? ExitCode, FontAtlas? Font = null);
+
+    /// <summary>
+    /// The world over the content and data folders and the scene the flags name. Safe on a worker: it
+    /// reads files, defines sounds and builds objects, and steps no component (see <see cref="World.TakeOwnership"/>).
+    /// </summary>
+    static Composition Compose(ProgramOptions options, string dataDirectory, Log log, TextWriter stdout, TextWriter stderr, bool prepare)
+    {
         World world;
         try
         {
@@ -89,15 +107,15 @@ public static class GameRun
         catch (SceneLoadException e)
         {
             stderr.WriteLine($"pipewright: {e.Message}");
-            return 1;
+            return new(null, null, null, 1);
         }
 
-        if (ResolveScene(world, options.Scene, out var scene) is { } sceneError) return UsageError(stderr, sceneError);
+        if (ResolveScene(world, options.Scene, out var scene) is { } sceneError) return new(null, null, null, UsageError(stderr, sceneError));
         // The first scene only forwards to the level reached: with no level after it there is nothing to play.
         if (!options.ListScenes && world.Scenes.Count < 2 && ReferenceEquals(scene, world.Scenes[0]))
         {
             stderr.WriteLine($"pipewright: {ContentLibrary.BuildFile} lists only the first scene '{scene.Name}'; the game needs at least one level after it");
-            return 1;
+            return new(null, null, null, 1);
         }
 
         // Listed only once every other flag has been found good: a bad one is still a usage error.
@@ -105,10 +123,14 @@ public static class GameRun
         {
             for (int i = 0; i < world.Scenes.Count; i++) stdout.WriteLine($"{i}  {world.Scenes[i].Name}");
             foreach (var s in world.Scenes.All.Skip(world.Scenes.Count)) stdout.WriteLine($"-  {s.Name}");
-            return 0;
+            return new(null, null, null, 0);
         }
-
-        return options.Headless ? RunHeadless(world, scene, script, options, stdout, stderr) : RunWindow(world, scene, script, options, stdout, stderr);
+        if (!prepare) return new(world, scene, null, null);
+        // The default font's glyphs are drawn here too; only its upload waits for the window.
+        var prepared = world.PrepareScene(scene);
+        var font = world.ContentDirectory is { } content ? FontAtlas.Build(content, AssetCache.DefaultFont) : null;
+        PrimitiveMeshes.BuildAll();
+        return new(world, scene, prepared, null, font);
     }
 
     /// <summary>Why the file <paramref name="path"/> cannot be written (its folder made if need be), or null.</summary>
@@ -187,7 +209,7 @@ public static class GameRun
         return 0;
     }
 
-    static int RunWindow(World world, SceneSource scene, InputScript? script, ProgramOptions options, TextWriter stdout, TextWriter stderr)
+    static int RunWindow(Task<Composition> composing, Log log, InputScript? script, ProgramOptions options, TextWriter stdout, TextWriter stderr)
     {
         // A plain run fits the monitor or comes back where it was; a scripted one has a known size.
         bool fit = options.Window == null && !options.Scripted;
@@ -198,30 +220,40 @@ public static class GameRun
             Width = options.Window?.Width ?? 540,
             Height = options.Window?.Height ?? 960,
             FitToMonitor = fit,
-            Remembered = fit ? WindowMemory.Read(world.Preferences) : null,
+            // Shown once the world is composed: it knows where the window was, and a run that cannot play
+            // (a bad --scene, a broken build list) closes it unseen.
+            Hidden = true,
         };
-        // The scene's objects are built on a worker while the window and its GL context open, the two
-        // longest waits before the first frame. Building runs no component step, touches no GL (textures
-        // and meshes go up on this thread when the host attaches and draws) and reads no window input;
-        // meanwhile this thread touches only the log, which locks, and the audio, which building leaves
-        // alone. The scene then starts here, on the world's own thread, where every OnCreate runs.
-        var preparing = Task.Run(() => world.PrepareScene(scene));
+        // The world is composed and its first scene's objects built on a worker while the window and its
+        // GL context open, the two longest waits before the first frame. Composing runs no component step,
+        // touches no GL (textures and meshes go up on this thread when the host attaches and draws) and
+        // reads no window input; meanwhile this thread touches only the log, which locks. The world is
+        // then handed to this thread, where the scene starts and every OnCreate runs.
         // The icon is drawn beside them and set after the first frame: it is no part of the wait.
         var icon = Task.Run(() => GameIcon.WindowSizes.Select(GameIcon.Draw).ToArray());
         WindowHost host;
-        try { host = new WindowHost(settings, world.Log); }
+        try { host = new WindowHost(settings, log); }
         catch (WindowUnavailableException e)
         {
-            preparing.Wait();
+            var unplayed = composing.GetAwaiter().GetResult();
+            unplayed.Font?.Dispose();
+            if (unplayed.ExitCode is { } early) return early;
             stderr.WriteLine($"pipewright: {e.Message}");
             return 1;
         }
         using (host)
-        using (var audio = RaylibAudio.TryOpen(world.Log))
         {
+            var composed = composing.GetAwaiter().GetResult();
+            if (composed.ExitCode is { } code) return code;
+            if (composed.Font != null) host.Prepare(composed.Font);
+            var world = composed.World!;
+            var scene = composed.Scene!;
+            world.TakeOwnership();
+            host.Show(fit ? WindowMemory.Read(world.Preferences) : null);
+            using var audio = RaylibAudio.TryOpen(world.Log);
             if (audio != null) world.Audio.Output = audio;
             if (options.FixedStep) host.FixedStep = 1f / 60f;
-            bool loaded = world.LoadPrepared(preparing.GetAwaiter().GetResult());
+            bool loaded = world.LoadPrepared(composed.Prepared!);
             host.Attach(world, script != null ? new ScriptPlayer(world, script) : null);
             if (!loaded)
             {

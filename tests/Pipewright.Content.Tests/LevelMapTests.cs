@@ -60,6 +60,16 @@ public class LevelMapTests
         Assert.Equal(30, host.World.Preferences.GetInt(SceneProgression.CurrentSceneKey));
     }
 
+    [Fact]
+    public void Escape_backs_out_of_the_map_to_the_level_reached()
+    {
+        var host = OpenMap(5);
+        host.Input.KeyTap(Key.Escape);
+        host.Step(3);
+        Assert.Equal("level_05", host.World.Scene.Name);
+        Assert.Equal(5, host.World.Preferences.GetInt(SceneProgression.CurrentSceneKey));
+    }
+
     static readonly int LevelCount = LevelCheck.Maps(Repository.Content).Count;
 
     [Theory]

@@ -255,19 +255,24 @@ public sealed class GameRunTests
         Assert.Equal("", run.Err);
     }
 
-    // The first scene is built on a worker while the window opens; its components must still start on
-    // the world's thread (a component step elsewhere is refused), and opening it writes no preference.
-    [Fact]
-    public async Task A_window_run_starts_its_scene_on_the_worlds_thread_and_writes_no_preference()
+    // The world is composed and the first scene built on a worker while the window opens, hidden; the
+    // scene's components must still start on the world's thread (a component step elsewhere is refused),
+    // a scene that is not there is still the usage error a headless run gives, and neither run writes
+    // a preference.
+    [Theory]
+    [InlineData("level_02", 0, "")]
+    [InlineData("nosuch", 2, "pipewright: --scene nosuch: no such scene; --list-scenes lists them")]
+    public async Task A_window_run_starts_its_scene_on_the_worlds_thread_or_stops_at_a_bad_one_and_writes_no_preference(string scene, int code, string error)
     {
         if (Pipewright.Engine.Raylib.WindowHost.DisplayProblem() is { } problem && Environment.GetEnvironmentVariable("PIPEWRIGHT_REQUIRE_WINDOW") != "1")
             Assert.Skip($"Window test skipped: {problem}. Run under xvfb-run, or set PIPEWRIGHT_REQUIRE_WINDOW=1 to make this a failure.");
         var data = Directory.CreateTempSubdirectory("pipewright-data-").FullName;
         try
         {
-            var run = await ChildProgram.Run(new Dictionary<string, string?>(), "--scene", "level_02", "--frames", "3", "--fixed-step", "--data-dir", data);
-            Assert.True(run.Code == 0, run.Err);
-            Assert.DoesNotContain("thread", run.Err);
+            var run = await ChildProgram.Run(new Dictionary<string, string?>(), "--scene", scene, "--frames", "3", "--fixed-step", "--data-dir", data);
+            Assert.True(run.Code == code, run.Err);
+            if (error == "") Assert.DoesNotContain("thread", run.Err);
+            else Assert.StartsWith(error, run.Err);
             Assert.False(File.Exists(Path.Combine(data, Pipewright.Engine.Preferences.FileName)));
         }
         finally { Directory.Delete(data, true); }

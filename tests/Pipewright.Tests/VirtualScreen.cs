@@ -20,23 +20,54 @@ public sealed class VirtualScreen : IDisposable
     /// <summary>The value for DISPLAY.</summary>
     public string Display { get; }
 
-    public static VirtualScreen? Start(int width, int height)
+    /// <summary>
+    /// A screen of <paramref name="width"/> × <paramref name="height"/> pixels; with a <paramref name="dpi"/>
+    /// the desktop says so as desktops do (the Xft.dpi resource; 192 is a scale of 2), and the server
+    /// keeps it between clients instead of resetting when the last one leaves.
+    /// </summary>
+    public static VirtualScreen? Start(int width, int height, int? dpi = null)
     {
         if (!File.Exists("/usr/bin/Xvfb")) return null;
         // The server picks a free display number itself and prints it (-displayfd 1), so parallel runs
         // and other servers on the machine cannot race it for one.
         var start = new ProcessStartInfo("/usr/bin/Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(arg);
+        if (dpi != null) start.ArgumentList.Add("-noreset");
         var server = Process.Start(start)!;
         server.ErrorDataReceived += (_, _) => { };
         server.BeginErrorReadLine();
         var line = server.StandardOutput.ReadLineAsync();
-        if (line.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(line.Result, out int number) && !server.HasExited)
+        if (line.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(line.Result, out int number) && !server.HasExited
+            && (dpi == null || SetResources($":{number}", $"Xft.dpi:\t{dpi}\n")))
             return new VirtualScreen(server, $":{number}");
         if (!server.HasExited) server.Kill();
         server.Dispose();
         return null;
     }
+
+    // What xrdb does: the resource text as the root window's RESOURCE_MANAGER property.
+    static bool SetResources(string display, string text)
+    {
+        var x = XOpenDisplay(display);
+        if (x == IntPtr.Zero) return false;
+        try
+        {
+            var bytes = System.Text.Encoding.ASCII.GetBytes(text);
+            const nint StringType = 31; // XA_STRING
+            XChangeProperty(x, XDefaultRootWindow(x), XInternAtom(x, "RESOURCE_MANAGER", false), StringType, 8, 0, bytes, bytes.Length);
+            XSync(x, false);
+            return true;
+        }
+        finally { XCloseDisplay(x); }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(string name);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern nint XDefaultRootWindow(IntPtr display);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern nint XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XSync(IntPtr display, bool discard);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern int XChangeProperty(IntPtr display, nint window, nint property, nint type, int format, int mode, byte[] data, int elements);
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
     static extern int SendSignal(int pid, int signal);

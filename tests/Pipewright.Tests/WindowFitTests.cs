@@ -79,9 +79,38 @@ public sealed class WindowFitTests
         Assert.True(WindowFit.Choose(new WindowPlacement { Bounds = new PixelRect(-900, 0, 360, 640), Fullscreen = true }, areas, 0).Fullscreen);
     }
 
-    static VirtualScreen StartScreen(int width, int height)
+    // A desktop at twice the scale: the window is sized in the desktop's units and drawn at its pixels,
+    // and the interface, laid out in units, is scaled with the 3D picture (it used to shrink into a corner
+    // once a camera had drawn).
+    [Fact]
+    public void A_high_dpi_screen_draws_at_its_pixels_with_the_interface_scaled()
     {
-        var screen = VirtualScreen.Start(width, height);
+        using var screen = StartScreen(2560, 2160, dpi: 192);
+        var data = Directory.CreateTempSubdirectory("pipewright-data-").FullName;
+        var shot = Path.Combine(data, "shot.png");
+        try
+        {
+            var run = Play(screen, data, "--scene", "level_07", "--window", "540x960", "--screenshot", shot, "--at-frame", "20");
+            Assert.Contains("scale 2", run.Out);
+            var image = Raylib_cs.Raylib.LoadImage(shot);
+            try
+            {
+                Assert.Equal((1080, 1920), (image.Width, image.Height));
+                // The Restart button (top right, about 472 × 125 in units) is there at twice its place, in
+                // its own slate blue rather than the sky around it.
+                var button = Raylib_cs.Raylib.GetImageColor(image, 944, 250);
+                Assert.True(button.B < 150 && button.R < 110, $"({button.R}, {button.G}, {button.B}) at the Restart button");
+                var sky = Raylib_cs.Raylib.GetImageColor(image, 540, 400);
+                Assert.True(sky.B > 200, $"({sky.R}, {sky.G}, {sky.B}) in the sky");
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(image); }
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    static VirtualScreen StartScreen(int width, int height, int? dpi = null)
+    {
+        var screen = VirtualScreen.Start(width, height, dpi);
         if (screen == null && Environment.GetEnvironmentVariable("PIPEWRIGHT_REQUIRE_WINDOW") == "1")
             Assert.Fail("Xvfb is needed for the window-fit tests (/usr/bin/Xvfb, Debian's xvfb)");
         if (screen == null) Assert.Skip("Window-fit test skipped: Xvfb is not installed (Debian's xvfb); set PIPEWRIGHT_REQUIRE_WINDOW=1 to make this a failure.");
@@ -91,7 +120,7 @@ public sealed class WindowFitTests
     static ChildProgram.Result Play(VirtualScreen screen, string data, params string[] more)
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = screen.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1", ["XAUTHORITY"] = null };
-        string[] args = ["--scene", "first", "--frames", "5", "--log", "--data-dir", data, .. more];
+        string[] args = more.Contains("--scene") ? ["--log", "--data-dir", data, .. more] : ["--scene", "first", "--frames", "5", "--log", "--data-dir", data, .. more];
         var run = ChildProgram.Run(env, args).GetAwaiter().GetResult();
         // A server just started, on a loaded machine, can refuse its first connection; that alone is tried again.
         for (int again = 0; again < 2 && run.Code == 1 && run.Err.Contains("Cannot open a window"); again++)

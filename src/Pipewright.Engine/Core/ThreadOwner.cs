@@ -5,16 +5,19 @@ namespace Pipewright.Engine;
 /// (OnCreate included) runs there, and the world's <see cref="Audio"/> and <see cref="Preferences"/>,
 /// and the window host, are touched only from there. Work done elsewhere (a scene's building, a hint's
 /// search, the store's writes) hands its result back to this thread. The check is one comparison and
-/// stays in every build: a component stepped on another thread races the frame.
+/// stays in every build: a component stepped on another thread races the frame. A world composed on a
+/// worker is handed to the thread that will step it once, before it starts (<see cref="World.TakeOwnership"/>).
 /// </summary>
 public sealed class ThreadOwner
 {
-    readonly int _threadId = Environment.CurrentManagedThreadId;
+    volatile int _threadId = Environment.CurrentManagedThreadId;
 
     internal ThreadOwner() { }
 
     /// <summary>The managed id of the owning thread.</summary>
     public int ThreadId => _threadId;
+
+    internal void MoveToCurrentThread() => _threadId = Environment.CurrentManagedThreadId;
 
     /// <summary>Whether the calling thread is the owner.</summary>
     public bool IsCurrent => Environment.CurrentManagedThreadId == _threadId;

@@ -133,6 +133,7 @@ public sealed partial class World
         _unloadable.Remove(prepared.Source.Name);
         UnloadCurrent();
         Scene = next;
+        _started = true;
         HierarchyChanged();
         foreach (var root in next.RootList.ToArray()) RunCreation(root);
         SceneLoaded?.Invoke(next);
@@ -150,7 +151,7 @@ public sealed partial class World
         _requestedScene = null;
         UnloadCurrent();
         Audio.StopAll();
-        Scene = new Scene(this, "(empty)", -1);
+        Scene = new Scene(this, EmptySceneName, -1);
         HierarchyChanged();
     }
 

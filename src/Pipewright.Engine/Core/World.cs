@@ -44,11 +44,30 @@ public sealed partial class World
         Preferences = new Preferences(options.DataDirectory == null ? null : System.IO.Path.Combine(options.DataDirectory, Preferences.FileName), Log, Owner);
         Sequences = new SequenceRunner(this);
         Audio = new Audio(Log, Owner);
-        Scene = new Scene(this, "(empty)", -1);
+        Scene = new Scene(this, EmptySceneName, -1);
     }
 
-    /// <summary>The thread this world belongs to: the one that made it. Every component step runs there.</summary>
+    /// <summary>The thread this world belongs to: the one that made it, or took it over before it started. Every component step runs there.</summary>
     public ThreadOwner Owner { get; }
+
+    /// <summary>
+    /// Makes the calling thread this world's owner. A program may compose its world on a worker (read the
+    /// content, define the sounds, prepare the first scene) while its own thread opens the window, and
+    /// hand it over here before the first scene starts; the worker must leave the world alone after.
+    /// Throws <see cref="InvalidOperationException"/> once a scene has started or a frame has run: the
+    /// components of a running world never change threads.
+    /// </summary>
+    public void TakeOwnership()
+    {
+        if (_started || Time.FrameCount > 0)
+            throw new InvalidOperationException("A world can change threads only before its first scene starts.");
+        Owner.MoveToCurrentThread();
+    }
+
+    const string EmptySceneName = "(empty)";
+
+    // Set once the first scene starts; from then on the owner is fixed.
+    bool _started;
 
     public Time Time { get; }
     public Input Input { get; }

@@ -82,11 +82,27 @@ public sealed class AnalyticsKit
         {
             json.WriteStartObject();
             json.WriteString("event", name);
-            if (level != null) { json.WritePropertyName("level"); JsonSerializer.Serialize(json, level, level.GetType()); }
-            if (score != null) { json.WritePropertyName("score"); JsonSerializer.Serialize(json, score, score.GetType()); }
+            if (level != null) { json.WritePropertyName("level"); WriteValue(json, level); }
+            if (score != null) { json.WritePropertyName("score"); WriteValue(json, score); }
             json.WriteString("time", time.ToString("yyyy-MM-ddTHH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture));
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    // The game reports numbers and names; those are written directly, since the serializer's first call
+    // builds its type tables by reflection on the frame a level starts. Anything else goes through it.
+    static void WriteValue(Utf8JsonWriter json, object value)
+    {
+        switch (value)
+        {
+            case int i: json.WriteNumberValue(i); break;
+            case long l: json.WriteNumberValue(l); break;
+            case float f when float.IsFinite(f): json.WriteNumberValue(f); break;
+            case double d when double.IsFinite(d): json.WriteNumberValue(d); break;
+            case string s: json.WriteStringValue(s); break;
+            case bool b: json.WriteBooleanValue(b); break;
+            default: JsonSerializer.Serialize(json, value, value.GetType()); break;
+        }
     }
 }

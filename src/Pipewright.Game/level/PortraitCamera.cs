@@ -1,4 +1,5 @@
 using Pipewright.Engine;
+using Pipewright.Game.Rules;
 
 namespace Pipewright.Game.Level;
 

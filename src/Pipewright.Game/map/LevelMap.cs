@@ -13,7 +13,7 @@ namespace Pipewright.Game.Map;
 /// (<see cref="SceneProgression.CurrentScene"/>) are open; later ones are locked. A tap on an open
 /// tile loads that level; the map writes no stored key, so the level flow goes on as it stands.
 /// Once every level has been won and is open the status line says the set is complete; otherwise it
-/// counts the open levels.
+/// counts the open levels. Escape (B on a gamepad) backs out to the level reached, as "Play" does.
 /// </summary>
 public sealed class LevelMap : InjectedMono
 {
@@ -87,4 +87,10 @@ public sealed class LevelMap : InjectedMono
 
     /// <summary>"Play": the level reached, as the first scene would open it.</summary>
     public void PlayReached() => _sceneProgression.LoadNextSceneFromFirstScene();
+
+    // Escape (B on a gamepad) backs out of the map the way Play does: to the level the player is on.
+    protected override void OnFrame()
+    {
+        if (World.Input.GetKeyDown(Key.Escape)) PlayReached();
+    }
 }

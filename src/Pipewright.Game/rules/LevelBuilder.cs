@@ -20,7 +20,7 @@ namespace Pipewright.Game.Rules;
 public static class LevelBuilder
 {
     /// <summary>Portrait screen the camera frames the board for (width over height): the one the level screen keeps.</summary>
-    const float Aspect = Pipewright.Game.Level.PortraitScreen.Aspect;
+    const float Aspect = PortraitScreen.Aspect;
 
     /// <summary>The level frame template and its root's name, which starts the frame's paths in a scene.</summary>
     public const string FrameTemplate = "level_frame";

@@ -48,6 +48,29 @@ public sealed class OwnerThreadTests
         Assert.Throws<InvalidOperationException>(() => world.LoadPrepared(prepared));
     }
 
+    // A program composes its world on a worker while its own thread opens the window, then takes it over.
+    [Fact]
+    public void A_world_made_on_a_worker_is_taken_over_once_before_it_starts()
+    {
+        var (world, prepared) = OnWorker(() =>
+        {
+            var w = new World();
+            return (w, w.PrepareScene(new CodeScene("taken over", s => s.CreateObject("Probe").AddComponent<ThreadProbe>())));
+        });
+        Assert.False(world.Owner.IsCurrent);
+        Assert.IsType<WrongThreadException>(Record.Exception(() => world.Preferences.SetInt("x", 1)));
+
+        world.TakeOwnership();
+        Assert.True(world.Owner.IsCurrent);
+        Assert.IsType<WrongThreadException>(FailureOnWorker(() => world.Preferences.SetInt("x", 1)));
+        Assert.True(world.LoadPrepared(prepared));
+        Assert.Equal(world.Owner.ThreadId, Assert.Single(world.FindAll<ThreadProbe>()).CreatedOn);
+
+        // Once a scene has started, its components stay on this thread.
+        Assert.Throws<InvalidOperationException>(() => world.TakeOwnership());
+        Assert.IsType<InvalidOperationException>(FailureOnWorker(world.TakeOwnership));
+    }
+
     [Fact]
     public void A_broken_scene_prepared_on_a_worker_fails_on_the_owner_thread_and_the_old_scene_goes_on()
     {

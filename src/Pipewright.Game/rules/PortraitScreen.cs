@@ -1,11 +1,11 @@
 using System.Numerics;
 
-namespace Pipewright.Game.Level;
+namespace Pipewright.Game.Rules;
 
 /// <summary>
-/// The portrait screen a level is laid out for: the camera frames the board for it and the screen's
-/// anchors are fractions of it. A window of another shape shows that screen as the largest column
-/// (or band) of its shape centred in the window.
+/// The portrait screen a level is laid out for: the level builder frames the board for it, and at play
+/// time the camera keeps that framing and the screen's anchors are fractions of it. A window of another
+/// shape shows that screen as the largest column (or band) of its shape centred in the window.
 /// </summary>
 public static class PortraitScreen
 {
