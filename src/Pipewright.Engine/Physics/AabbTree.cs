@@ -210,9 +210,6 @@ internal sealed class AabbTree
         }
     }
 
-    /// <summary>The layer bits of an item's leaf.</summary>
-    public uint LayersOf(int item) => _nodes[_leafOf[item]].Layers;
-
     /// <summary>Whether an item's leaf holds its tight box, as a leaf at rest does.</summary>
     internal bool IsResting(int item) => _movedIn[item] == RestingEpoch;
 
