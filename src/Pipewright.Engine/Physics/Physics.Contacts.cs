@@ -33,7 +33,6 @@ public sealed partial class Physics
     Dictionary<Pair, bool> _touchingNow = new();
     readonly List<(Pair Pair, bool Trigger, bool Began)> _found = new();
     readonly List<Pair> _ended = new();
-    readonly List<Collider> _ownColliders = new();
     readonly List<int> _candidates = new();
     int _contactGeneration; // moves on Clear, so a scene load from a handler stops the pass
 
@@ -108,11 +107,11 @@ public sealed partial class Physics
         {
             var body = _bodies[bi];
             if (!body.IsActiveAndEnabled) continue;
-            _ownColliders.Clear();
-            CollectOwnColliders(body.Object);
-            foreach (var a in _ownColliders)
+            var own = OwnColliders(body);
+            for (int ci = 0; ci < own.Count; ci++)
             {
-                if (a.PhysicsId < 0 || !a.IsQueryable) continue;
+                var a = own[ci];
+                if (a.DestroyCalled || a.PhysicsId < 0 || !a.IsQueryable) continue;
                 uint touched = _layersTouched[a.Object.Layer];
                 _candidates.Clear();
                 var collect = new CollectLeaves(_candidates);
@@ -171,16 +170,32 @@ public sealed partial class Physics
         _ended.Clear();
     }
 
-    /// <summary>The body's colliders: on its object and descendants, short of descendants with a body of their own.</summary>
-    void CollectOwnColliders(SceneObject o)
+    /// <summary>
+    /// The body's colliders: on its object and descendants, short of descendants with a body of their own.
+    /// Which colliders those are changes only with the hierarchy (adding, destroying or moving objects and
+    /// components, all of which move <see cref="World.HierarchyVersion"/>), so the list is gathered again
+    /// only then; whether each is enabled and active is read at every step.
+    /// </summary>
+    List<Collider> OwnColliders(Body body)
+    {
+        if (body.OwnCollidersVersion != _world.HierarchyVersion)
+        {
+            body.OwnColliders.Clear();
+            CollectOwnColliders(body.Object, body.OwnColliders);
+            body.OwnCollidersVersion = _world.HierarchyVersion;
+        }
+        return body.OwnColliders;
+    }
+
+    static void CollectOwnColliders(SceneObject o, List<Collider> into)
     {
         if (o.IsDestroyed) return;
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Collider { DestroyCalled: false } c) _ownColliders.Add(c);
+            if (components[i] is Collider { DestroyCalled: false } c) into.Add(c);
         var children = o.ChildList;
         for (int i = 0; i < children.Count; i++)
-            if (children[i].GetComponent<Body>() == null) CollectOwnColliders(children[i]);
+            if (children[i].GetComponent<Body>() == null) CollectOwnColliders(children[i], into);
     }
 
     // Midway between each shape's point nearest the other's centre: inside the overlap for the usual cases.

@@ -85,6 +85,37 @@ public class ContactTests
         Assert.Equal(new[] { "ship.enter(zone)", "zone.enter(hull)" }, journal);
     }
 
+    [Fact]
+    public void A_body_takes_in_a_collider_added_under_it_and_lets_go_of_one_moved_away()
+    {
+        var journal = new List<string>();
+        SceneObject? ship = null;
+        var host = TestWorld.WithScene(scene =>
+        {
+            ship = scene.CreateObject("ship");
+            ship.AddComponent<Body>().UseGravity = false;
+            ship.AddComponent<Listener>().Journal = journal;
+            Add(scene, "zone", new Vector3(0.5f, 0, 0), journal, trigger: true);
+        });
+        host.Step(2);
+        Assert.Empty(journal); // a body with no collider touches nothing
+
+        var hull = host.World.Scene.CreateObject("hull", ship);
+        hull.AddComponent<BoxCollider>();
+        host.Step(2);
+        Assert.Equal(new[] { "zone.enter(hull)", "ship.enter(zone)" }, journal); // the zone registered first
+
+        journal.Clear();
+        hull.SetParent(null); // no body carries it now, and the zone has none either
+        host.Step(2);
+        Assert.Equal(new[] { "zone.exit(hull)" }, journal);
+
+        journal.Clear();
+        hull.SetParent(ship);
+        host.Step(2);
+        Assert.Equal(new[] { "zone.enter(hull)", "ship.enter(zone)" }, journal);
+    }
+
     public static TheoryData<string, string[]> Interruptions => new()
     {
         // The trigger "zone" overlaps the resting body "ball"; then something happens to one of them.
