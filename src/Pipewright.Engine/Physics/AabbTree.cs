@@ -35,7 +35,9 @@ internal interface IBoxLeafVisitor
 /// would be thrown away): they wait, unlinked, for the rebuild that the next query, move or removal runs. Queries walk an explicit stack and visitors are structs, so a warm
 /// query allocates nothing. Nodes live in one array and are linked by index; freed nodes are chained
 /// through <c>Parent</c>. Items are small non-negative integers (the caller's slots); the tree keeps the
-/// leaf of each.
+/// leaf of each. Every leaf carries a set of layer bits and every inner node the union of its children's,
+/// as Box2D's tree carries category bits, so a box query for some layers skips whole branches of others:
+/// a crowd on a layer that does not touch itself never walks its own members.
 /// </summary>
 internal sealed class AabbTree
 {
@@ -53,6 +55,7 @@ internal sealed class AabbTree
         public int Parent, Child1, Child2;
         public int Height; // 0 for leaves, -1 for free nodes
         public int Item;
+        public uint Layers; // a leaf's own bits; an inner node's, the union of its children's
         public readonly bool IsLeaf => Child1 == Null;
     }
 
@@ -103,8 +106,11 @@ internal sealed class AabbTree
 
     public bool Contains(int item) => item < _leafOf.Length && _leafOf[item] != Null;
 
-    /// <summary>Adds a leaf for <paramref name="item"/> whose tight box is <paramref name="bounds"/>.</summary>
-    public void Insert(int item, in Bounds bounds)
+    /// <summary>
+    /// Adds a leaf for <paramref name="item"/> whose tight box is <paramref name="bounds"/>, found by queries
+    /// for any of <paramref name="layers"/>.
+    /// </summary>
+    public void Insert(int item, in Bounds bounds, uint layers = uint.MaxValue)
     {
         if (item >= _leafOf.Length)
         {
@@ -123,6 +129,7 @@ internal sealed class AabbTree
         _movedIn[item] = RestingEpoch;
         n.Item = item;
         n.Height = 0;
+        n.Layers = layers;
         _leafOf[item] = leaf;
         LeafCount++;
         _insertsSinceBuild++;
@@ -187,6 +194,22 @@ internal sealed class AabbTree
         return true;
     }
 
+    /// <summary>Gives an item's leaf new layer bits, and brings the unions above it up to date.</summary>
+    public void SetLayers(int item, uint layers)
+    {
+        int index = _leafOf[item];
+        if (_nodes[index].Layers == layers) return;
+        _nodes[index].Layers = layers;
+        // A leaf waiting for the rebuild has no parent yet; the rebuild forms its unions.
+        for (index = _nodes[index].Parent; index != Null; index = _nodes[index].Parent)
+        {
+            ref var n = ref _nodes[index];
+            uint union = _nodes[n.Child1].Layers | _nodes[n.Child2].Layers;
+            if (n.Layers == union) break;
+            n.Layers = union;
+        }
+    }
+
     /// <summary>Whether an item's leaf holds its tight box, as a leaf at rest does.</summary>
     internal bool IsResting(int item) => _movedIn[item] == RestingEpoch;
 
@@ -233,7 +256,13 @@ internal sealed class AabbTree
     }
 
     /// <summary>Walks the leaves whose fat boxes overlap <paramref name="box"/>.</summary>
-    public void Query<T>(in Bounds box, ref T visitor) where T : struct, IBoxLeafVisitor
+    public void Query<T>(in Bounds box, ref T visitor) where T : struct, IBoxLeafVisitor => Query(box, uint.MaxValue, ref visitor);
+
+    /// <summary>
+    /// Walks the leaves whose fat boxes overlap <paramref name="box"/> and that share a bit with
+    /// <paramref name="layers"/>; a branch without one is skipped whole.
+    /// </summary>
+    public void Query<T>(in Bounds box, uint layers, ref T visitor) where T : struct, IBoxLeafVisitor
     {
         RebuildIfWorthIt();
         if (_root == Null) return;
@@ -243,7 +272,8 @@ internal sealed class AabbTree
         while (top > 0)
         {
             ref var n = ref _nodes[stack[--top]];
-            if (n.Min.X > box.Max.X || n.Max.X < box.Min.X || n.Min.Y > box.Max.Y || n.Max.Y < box.Min.Y ||
+            if ((n.Layers & layers) == 0 ||
+                n.Min.X > box.Max.X || n.Max.X < box.Min.X || n.Min.Y > box.Max.Y || n.Max.Y < box.Min.Y ||
                 n.Min.Z > box.Max.Z || n.Max.Z < box.Min.Z)
                 continue;
             if (n.IsLeaf) { visitor.Visit(n.Item); continue; }
@@ -277,6 +307,7 @@ internal sealed class AabbTree
         if (c1.Parent != index || c2.Parent != index) throw new InvalidOperationException("broken parent link");
         if (n.Height != 1 + Math.Max(c1.Height, c2.Height)) throw new InvalidOperationException("stale height");
         if (Vector3.Min(c1.Min, c2.Min) != n.Min || Vector3.Max(c1.Max, c2.Max) != n.Max) throw new InvalidOperationException("stale box");
+        if ((c1.Layers | c2.Layers) != n.Layers) throw new InvalidOperationException("stale layers");
         return ValidateNode(n.Child1) + ValidateNode(n.Child2);
     }
 
@@ -375,6 +406,7 @@ internal sealed class AabbTree
         p.Parent = oldParent;
         p.Min = Vector3.Min(lMin, _nodes[sibling].Min);
         p.Max = Vector3.Max(lMax, _nodes[sibling].Max);
+        p.Layers = _nodes[leaf].Layers | _nodes[sibling].Layers;
         p.Height = _nodes[sibling].Height + 1;
         p.Child1 = sibling;
         p.Child2 = leaf;
@@ -435,6 +467,7 @@ internal sealed class AabbTree
             n.Height = 1 + Math.Max(c1.Height, c2.Height);
             n.Min = Vector3.Min(c1.Min, c2.Min);
             n.Max = Vector3.Max(c1.Max, c2.Max);
+            n.Layers = c1.Layers | c2.Layers;
             index = n.Parent;
         }
     }
@@ -481,10 +514,12 @@ internal sealed class AabbTree
         ref var g = ref _nodes[give];
         a.Min = Vector3.Min(s.Min, g.Min);
         a.Max = Vector3.Max(s.Max, g.Max);
+        a.Layers = s.Layers | g.Layers;
         a.Height = 1 + Math.Max(s.Height, g.Height);
         ref var k = ref _nodes[keep];
         up.Min = Vector3.Min(a.Min, k.Min);
         up.Max = Vector3.Max(a.Max, k.Max);
+        up.Layers = a.Layers | k.Layers;
         up.Height = 1 + Math.Max(a.Height, k.Height);
         return iUp;
     }
@@ -575,6 +610,7 @@ internal sealed class AabbTree
         node.Max = max;
         node.Child1 = child1;
         node.Child2 = child2;
+        node.Layers = _buildNodes[child1].Layers | _buildNodes[child2].Layers;
         node.Item = -1;
         node.Height = 1 + Math.Max(_buildNodes[child1].Height, _buildNodes[child2].Height);
         return index;

@@ -28,6 +28,11 @@ public sealed class Body : BuiltInComponent
     internal Vector3? PendingPosition;
     internal Quaternion? PendingRotation;
 
+    // The colliders this body carries, kept by physics and gathered again only once the world's hierarchy
+    // has changed, so a step does not walk every body's children.
+    internal readonly List<Collider> OwnColliders = new();
+    internal int OwnCollidersVersion = -1;
+
     public static readonly Vector3 Gravity = new(0, -9.81f, 0);
 
     /// <summary>Moves the body to <paramref name="position"/> at the next physics step.</summary>

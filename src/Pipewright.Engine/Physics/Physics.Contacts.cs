@@ -6,9 +6,11 @@ namespace Pipewright.Engine;
 /// Contact and trigger events, found once per physics step after the bodies have moved.
 /// <list type="bullet">
 /// <item>A pair is two enabled colliders of active objects whose shapes overlap (touching counts), at least
-/// one of them belonging to an active, enabled <see cref="Body"/> (on its object or an ancestor), and not
-/// both of the same body. Candidates come only from the broad phase: each body collider's box is looked up
-/// in the tree, so a step costs about bodies × log(colliders), not colliders².</item>
+/// one of them belonging to an active, enabled <see cref="Body"/> (on its object or an ancestor), not
+/// both of the same body, and whose objects' layers touch (<see cref="SetLayersTouch"/>; every layer
+/// touches every layer until a scene says otherwise). Candidates come only from the broad phase: each body
+/// collider's box is looked up in the tree, so a step costs about bodies × log(colliders), not
+/// colliders²; the tree skips every branch holding only layers the collider does not touch.</item>
 /// <item>Solid pairs: <c>OnContactBegin</c> in the step they start touching, then <c>OnContactStay</c> in each
 /// later step while they still touch. There is no end event for solid contacts.</item>
 /// <item>Pairs with a trigger on either side: <c>OnTriggerBegin</c> when they start, <c>OnTriggerEnd</c>
@@ -31,11 +33,57 @@ public sealed partial class Physics
     Dictionary<Pair, bool> _touchingNow = new();
     readonly List<(Pair Pair, bool Trigger, bool Began)> _found = new();
     readonly List<Pair> _ended = new();
-    readonly List<Collider> _ownColliders = new();
     readonly List<int> _candidates = new();
     int _contactGeneration; // moves on Clear, so a scene load from a handler stops the pass
 
     bool HasTouching => _touching.Count > 0;
+
+    // Row i: the layers that layer i touches, one bit each. Kept symmetric.
+    readonly uint[] _layersTouched = NewLayerTable();
+
+    static uint[] NewLayerTable()
+    {
+        var table = new uint[32];
+        Array.Fill(table, uint.MaxValue);
+        return table;
+    }
+
+    /// <summary>
+    /// Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> (0 to 31, either order) can
+    /// touch: raise contact and trigger events. A crowd whose members never act on one another (a wave of
+    /// attackers walking in a column) goes on a layer that does not touch itself, so its pairs are never
+    /// made, which is most of a crowded step's work. Pairs already touching end at the next step as if they
+    /// had parted. Rays are not affected; they take a layer mask of their own. The table belongs to the
+    /// loaded scene: loading another makes every layer touch every layer again.
+    /// </summary>
+    public void SetLayersTouch(int a, int b, bool touch)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        if (touch)
+        {
+            _layersTouched[a] |= 1u << b;
+            _layersTouched[b] |= 1u << a;
+        }
+        else
+        {
+            _layersTouched[a] &= ~(1u << b);
+            _layersTouched[b] &= ~(1u << a);
+        }
+    }
+
+    /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> can touch (see <see cref="SetLayersTouch"/>).</summary>
+    public bool LayersTouch(int a, int b)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        return (_layersTouched[a] & (1u << b)) != 0;
+    }
+
+    static void CheckLayer(int layer, string name)
+    {
+        if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(name, layer, "Layers run from 0 to 31.");
+    }
 
     /// <summary>How many pairs are touching after the last step.</summary>
     public int TouchingPairCount => _touching.Count;
@@ -46,6 +94,7 @@ public sealed partial class Physics
         _touchingNow.Clear();
         _found.Clear();
         _ended.Clear();
+        Array.Fill(_layersTouched, uint.MaxValue);
         _contactGeneration++;
     }
 
@@ -58,14 +107,15 @@ public sealed partial class Physics
         {
             var body = _bodies[bi];
             if (!body.IsActiveAndEnabled) continue;
-            _ownColliders.Clear();
-            CollectOwnColliders(body.Object);
-            foreach (var a in _ownColliders)
+            var own = OwnColliders(body);
+            for (int ci = 0; ci < own.Count; ci++)
             {
-                if (a.PhysicsId < 0 || !a.IsQueryable) continue;
+                var a = own[ci];
+                if (a.DestroyCalled || a.PhysicsId < 0 || !a.IsQueryable) continue;
+                uint touched = _layersTouched[a.Object.Layer];
                 _candidates.Clear();
                 var collect = new CollectLeaves(_candidates);
-                _tree.Query(_proxies[a.PhysicsId].Shape.Bounds, ref collect);
+                _tree.Query(_proxies[a.PhysicsId].Shape.Bounds, touched, ref collect);
                 foreach (int id in _candidates)
                 {
                     ref var pa = ref _proxies[a.PhysicsId];
@@ -120,16 +170,32 @@ public sealed partial class Physics
         _ended.Clear();
     }
 
-    /// <summary>The body's colliders: on its object and descendants, short of descendants with a body of their own.</summary>
-    void CollectOwnColliders(SceneObject o)
+    /// <summary>
+    /// The body's colliders: on its object and descendants, short of descendants with a body of their own.
+    /// Which colliders those are changes only with the hierarchy (adding, destroying or moving objects and
+    /// components, all of which move <see cref="World.HierarchyVersion"/>), so the list is gathered again
+    /// only then; whether each is enabled and active is read at every step.
+    /// </summary>
+    List<Collider> OwnColliders(Body body)
+    {
+        if (body.OwnCollidersVersion != _world.HierarchyVersion)
+        {
+            body.OwnColliders.Clear();
+            CollectOwnColliders(body.Object, body.OwnColliders);
+            body.OwnCollidersVersion = _world.HierarchyVersion;
+        }
+        return body.OwnColliders;
+    }
+
+    static void CollectOwnColliders(SceneObject o, List<Collider> into)
     {
         if (o.IsDestroyed) return;
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Collider { DestroyCalled: false } c) _ownColliders.Add(c);
+            if (components[i] is Collider { DestroyCalled: false } c) into.Add(c);
         var children = o.ChildList;
         for (int i = 0; i < children.Count; i++)
-            if (children[i].GetComponent<Body>() == null) CollectOwnColliders(children[i]);
+            if (children[i].GetComponent<Body>() == null) CollectOwnColliders(children[i], into);
     }
 
     // Midway between each shape's point nearest the other's centre: inside the overlap for the usual cases.

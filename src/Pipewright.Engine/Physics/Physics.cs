@@ -19,7 +19,8 @@ namespace Pipewright.Engine;
 /// <see cref="SphereCollider.Radius"/> on a live collider are picked up at the start of the next physics
 /// step (a plain field cannot announce itself); in a scene of more than
 /// <see cref="EditChecksPerStep"/> colliders, within the next few steps.</item>
-/// <item>Enabled, active and layer state is read live at every query.</item>
+/// <item>Enabled, active and layer state is read live at every query; an object tells physics when its
+/// layer changes, so the broad phase, which keeps each leaf's layer, is never behind.</item>
 /// </list>
 /// Not thread-safe; like the rest of a world it belongs to the thread that steps it.
 /// </para>
@@ -148,7 +149,16 @@ public sealed partial class Physics
         p.LocalCenter = c.Center;
         p.LocalExtent = c.LocalExtent;
         if (p.InTree) _tree.Move(id, p.Shape.Bounds, p.Shape.Center - previous);
-        else { _tree.Insert(id, p.Shape.Bounds); p.InTree = true; }
+        else { _tree.Insert(id, p.Shape.Bounds, 1u << c.Object.Layer); p.InTree = true; }
+    }
+
+    /// <summary>An object with registered colliders moved to another layer (called by the object).</summary>
+    internal void LayerChanged(SceneObject owner)
+    {
+        var components = owner.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider { PhysicsId: >= 0 } c && _proxies[c.PhysicsId].InTree)
+                _tree.SetLayers(c.PhysicsId, 1u << owner.Layer);
     }
 
     /// <summary>Most colliders checked for shape edits per step; beyond it the check rolls over the registry.</summary>

@@ -40,7 +40,9 @@ public sealed class SceneObject
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "Layers run from 0 to 31.");
+            if (value == _layer) return;
             _layer = value;
+            if (Node.PhysicsProxies > 0) World.Physics.LayerChanged(this);
         }
     }
 

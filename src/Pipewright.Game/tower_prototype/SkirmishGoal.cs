@@ -10,7 +10,9 @@ namespace Pipewright.Game.TowerPrototype;
 /// none is left fighting (dead, destroyed, or past the end of its road), and starts the next after
 /// <see cref="pause"/> seconds. Clearing the last wave is the victory; the player's tank wrecked, or every
 /// castle fallen, is the defeat. Each ending shows its screen (R plays again) and writes one line to the
-/// log: "towers victory" or "towers defeat".
+/// log: "towers victory" or "towers defeat". When its scene starts it also keeps the attackers from
+/// pairing with one another in physics (<see cref="TowerLayers.Attackers"/>), which a crowded wave would
+/// otherwise spend most of its step on.
 /// </summary>
 public sealed class SkirmishGoal : Component
 {
@@ -57,8 +59,12 @@ public sealed class SkirmishGoal : Component
         }
     }
 
-    // Pooled shells and effects of an earlier scene went with it.
-    protected override void OnCreate() => SkirmishPool.Clear();
+    protected override void OnCreate()
+    {
+        // Pooled shells and effects of an earlier scene went with it.
+        SkirmishPool.Clear();
+        World.Physics.SetLayersTouch(TowerLayers.Attackers, TowerLayers.Attackers, false);
+    }
 
     protected override void OnDestroy() => SkirmishPool.Clear();
 

@@ -102,7 +102,7 @@ public class BroadPhaseTests
     }
 
     [Fact]
-    public void The_tree_stays_sound_and_finds_every_overlapping_leaf_through_inserts_moves_removals_and_rebuilds()
+    public void The_tree_stays_sound_and_finds_every_overlapping_leaf_of_the_asked_layers_through_inserts_moves_removals_relayering_and_rebuilds()
     {
         var random = new Random(99);
         float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
@@ -114,14 +114,17 @@ public class BroadPhaseTests
         }
         var tree = new AabbTree();
         var boxes = new Dictionary<int, Bounds>();
+        var layers = new Dictionary<int, uint>();
+        uint SomeLayer() => 1u << random.Next(4);
         for (int round = 0; round < 6; round++)
         {
             for (int i = 0; i < 150; i++)
             {
                 int item = random.Next(400);
                 var b = Box(25);
-                if (!boxes.ContainsKey(item)) tree.Insert(item, b);
+                if (!boxes.ContainsKey(item)) tree.Insert(item, b, layers[item] = SomeLayer());
                 else if (i % 3 == 0) { tree.Remove(item); boxes.Remove(item); continue; }
+                else if (i % 7 == 0) { tree.SetLayers(item, layers[item] = SomeLayer()); continue; }
                 else tree.Move(item, b, b.Center - boxes[item].Center);
                 boxes[item] = b;
             }
@@ -131,12 +134,13 @@ public class BroadPhaseTests
             for (int q = 0; q < 50; q++)
             {
                 var query = Box(25);
+                uint mask = q % 5 == 0 ? uint.MaxValue : SomeLayer() | SomeLayer();
                 var visitor = new Collect { Found = new HashSet<int>() };
-                tree.Query(query, ref visitor);
-                // Leaves are fat, so the tree may report a little more, never less.
+                tree.Query(query, mask, ref visitor);
+                // Leaves are fat, so the tree may report a little more, never less, and never another layer.
                 foreach (var (item, b) in boxes)
-                    if (b.Overlaps(query)) Assert.Contains(item, visitor.Found);
-                Assert.All(visitor.Found, item => Assert.True(tree.FatBounds(item).Overlaps(query)));
+                    if (b.Overlaps(query) && (layers[item] & mask) != 0) Assert.Contains(item, visitor.Found);
+                Assert.All(visitor.Found, item => Assert.True(tree.FatBounds(item).Overlaps(query) && (layers[item] & mask) != 0));
             }
         }
     }

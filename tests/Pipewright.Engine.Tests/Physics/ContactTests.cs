@@ -85,6 +85,37 @@ public class ContactTests
         Assert.Equal(new[] { "ship.enter(zone)", "zone.enter(hull)" }, journal);
     }
 
+    [Fact]
+    public void A_body_takes_in_a_collider_added_under_it_and_lets_go_of_one_moved_away()
+    {
+        var journal = new List<string>();
+        SceneObject? ship = null;
+        var host = TestWorld.WithScene(scene =>
+        {
+            ship = scene.CreateObject("ship");
+            ship.AddComponent<Body>().UseGravity = false;
+            ship.AddComponent<Listener>().Journal = journal;
+            Add(scene, "zone", new Vector3(0.5f, 0, 0), journal, trigger: true);
+        });
+        host.Step(2);
+        Assert.Empty(journal); // a body with no collider touches nothing
+
+        var hull = host.World.Scene.CreateObject("hull", ship);
+        hull.AddComponent<BoxCollider>();
+        host.Step(2);
+        Assert.Equal(new[] { "zone.enter(hull)", "ship.enter(zone)" }, journal); // the zone registered first
+
+        journal.Clear();
+        hull.SetParent(null); // no body carries it now, and the zone has none either
+        host.Step(2);
+        Assert.Equal(new[] { "zone.exit(hull)" }, journal);
+
+        journal.Clear();
+        hull.SetParent(ship);
+        host.Step(2);
+        Assert.Equal(new[] { "zone.enter(hull)", "ship.enter(zone)" }, journal);
+    }
+
     public static TheoryData<string, string[]> Interruptions => new()
     {
         // The trigger "zone" overlaps the resting body "ball"; then something happens to one of them.
@@ -126,6 +157,43 @@ public class ContactTests
 
         Assert.Equal(expected, journal);
         Assert.Equal(0, host.World.Physics.TouchingPairCount);
+    }
+
+    [Fact]
+    public void Colliders_on_layers_that_do_not_touch_make_no_pair_and_a_change_of_layer_or_table_counts_at_the_next_step()
+    {
+        var journal = new List<string>();
+        SceneObject? crowd = null, other = null;
+        var host = TestWorld.WithScene(scene =>
+        {
+            var walker = Add(scene, "walker", Vector3.Zero, journal);
+            walker.AddComponent<Body>().UseGravity = false;
+            walker.Layer = 16;
+            crowd = Add(scene, "crowd", new Vector3(0.5f, 0, 0), journal, trigger: true);
+            crowd.Layer = 16;
+            other = Add(scene, "other", new Vector3(-0.5f, 0, 0), journal, trigger: true);
+        });
+        var physics = host.World.Physics;
+        physics.SetLayersTouch(16, 16, false);
+        host.Step(2);
+        Assert.Equal(new[] { "walker.enter(other)", "other.enter(walker)" }, journal);
+
+        journal.Clear();
+        crowd!.Layer = 0;
+        host.Step(2);
+        Assert.Equal(new[] { "walker.enter(crowd)", "crowd.enter(walker)" }, journal);
+
+        journal.Clear();
+        physics.SetLayersTouch(0, 16, false); // either order names the same pair of layers
+        Assert.False(physics.LayersTouch(16, 0));
+        host.Step(2);
+        Assert.Equal(new[] { "crowd.exit(walker)", "other.exit(walker)", "walker.exit(crowd)", "walker.exit(other)" }, journal.Order());
+        Assert.Equal(0, physics.TouchingPairCount);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => physics.SetLayersTouch(32, 0, true));
+        host.World.Scenes.AddToBuild(new CodeScene("next", _ => { }));
+        Assert.True(host.World.LoadSceneNow("next"));
+        Assert.True(physics.LayersTouch(16, 16) && physics.LayersTouch(0, 16)); // the table went with its scene
     }
 
     [Fact]

@@ -106,6 +106,31 @@ public class TowersSceneTests
     }
 
     [Fact]
+    public void Attackers_and_their_shells_touch_everything_but_one_another()
+    {
+        var (host, _, _) = Open();
+        var world = host.World;
+        bool Attacking(Collider c) =>
+            c.Object.GetComponentInParent<Enemy>() != null || c.Object.GetComponentInParent<TankEnemy>() != null || c.Object.GetComponent<EnemyShell>() != null;
+        int attacking = 0, shells = 0;
+        while (world.Time.Now < 20 && shells == 0)
+        {
+            host.Step();
+            shells = world.FindAll<EnemyShell>().Count;
+        }
+        Assert.True(shells > 0, "no attacker fired within 20 s");
+        foreach (var c in world.FindAll<Collider>())
+        {
+            // A new part with a collider left on the default layer would walk the whole crowd every step.
+            if (Attacking(c)) { attacking++; Assert.Equal(TowerLayers.Attackers, c.Object.Layer); }
+            else Assert.NotEqual(TowerLayers.Attackers, c.Object.Layer);
+        }
+        Assert.True(attacking >= 10);
+        Assert.False(world.Physics.LayersTouch(TowerLayers.Attackers, TowerLayers.Attackers));
+        Assert.True(world.Physics.LayersTouch(TowerLayers.Attackers, 0));
+    }
+
+    [Fact]
     public void R_starts_the_skirmish_afresh()
     {
         var (host, _, goal) = Open();
