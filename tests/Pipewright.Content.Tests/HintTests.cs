@@ -179,7 +179,7 @@ public class HintTests
     {
         var board = LargeOpenBoard();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var hint = Advisor.Next(board);
+        var hint = Advisor.Next(board, cancel: TestContext.Current.CancellationToken);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(HintKind.Unknown, hint.Kind);
         // The bound is checked between expansions: one expansion's boards may pass it, no more.

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Pipewright.Engine.Raylib;
 
 namespace Pipewright.Engine.Raylib.Tests;
@@ -8,7 +9,8 @@ namespace Pipewright.Engine.Raylib.Tests;
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute() => Skip = SkipReason();
+    public WindowFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber) => Skip = SkipReason();
 
     /// <summary>Why a window test is skipped here, or null when it runs.</summary>
     internal static string? SkipReason() =>
@@ -20,7 +22,8 @@ public sealed class WindowFactAttribute : FactAttribute
 /// <summary>A table of cases that each need a window; skipped like <see cref="WindowFactAttribute"/>.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
-    public WindowTheoryAttribute() => Skip = WindowFactAttribute.SkipReason();
+    public WindowTheoryAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber) => Skip = WindowFactAttribute.SkipReason();
 }
 
 /// <summary>Raylib allows one window per process: every window test shares this one, one test at a time.</summary>

@@ -193,7 +193,7 @@ public sealed class GameRunTests
         using var server = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
         server.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath));
         server.Listen(4);
-        using var stop = new CancellationTokenSource();
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
         var refuse = Task.Run(async () =>
         {
             while (!stop.IsCancellationRequested)
@@ -210,7 +210,7 @@ public sealed class GameRunTests
                 text.CopyTo(reply, 8);
                 await client.SendAsync(reply);
             }
-        });
+        }, stop.Token);
         try
         {
             var data = Directory.CreateTempSubdirectory("pipewright-data-").FullName;

@@ -122,7 +122,7 @@ public sealed class SaveDumpCommandTests : IDisposable
     [InlineData("device", "is a character device, not a save file")]
     [InlineData("pipe", "is a named pipe, not a save file")]
     [InlineData("huge", "longer than the biggest save file (1,073,741,824 bytes)")]
-    public void What_is_no_save_file_is_refused_without_reading_it(string what, string message)
+    public async Task What_is_no_save_file_is_refused_without_reading_it(string what, string message)
     {
         if (!OperatingSystem.IsLinux()) return;
         string path = Path.Combine(_folder, what);
@@ -135,9 +135,9 @@ public sealed class SaveDumpCommandTests : IDisposable
                 using (var file = File.Create(path)) file.SetLength(SaveFileCodec.MaxFileLength + 1L);
                 break;
         }
-        var run = Task.Run(() => Run("save", "dump", path));
-        Assert.True(run.Wait(TimeSpan.FromSeconds(30)), "the dump blocked");
-        var (code, output, error) = run.Result;
+        var run = Task.Run(() => Run("save", "dump", path), TestContext.Current.CancellationToken);
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken)) == run, "the dump blocked");
+        var (code, output, error) = await run;
         Assert.Equal(1, code);
         Assert.Empty(output);
         Assert.Contains(path, error);

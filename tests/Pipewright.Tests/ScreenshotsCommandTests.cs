@@ -64,7 +64,7 @@ public sealed class ScreenshotsCommandTests
             var run = await ChildProgram.Run(new Dictionary<string, string?>(), "screenshots", folder, "--out", output, "--picture", file);
             for (int retry = 0; retry < 3 && run.Code != 0 && run.Err.Contains("Cannot open a window", StringComparison.Ordinal); retry++)
             {
-                await Task.Delay(1000);
+                await Task.Delay(1000, TestContext.Current.CancellationToken);
                 run = await ChildProgram.Run(new Dictionary<string, string?>(), "screenshots", folder, "--out", output, "--picture", file);
             }
             Assert.True(run.Code == 0, run.Err);

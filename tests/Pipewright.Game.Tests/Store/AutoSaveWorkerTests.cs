@@ -153,12 +153,12 @@ public class AutoSaveWorkerTests
         };
         f.Store.SaveInt(1, 1);
         f.Worker.Resume();
-        Assert.True(inWrite.Wait(TimeSpan.FromSeconds(20)));
+        Assert.True(inWrite.Wait(TimeSpan.FromSeconds(20), TestContext.Current.CancellationToken));
 
         f.Store.Dispose();
         f.Store.Worker.StartAutoSave();
         // A second writer would arrive at once; give it the chance before the first one finishes.
-        bool secondWriter = inWrite.Wait(TimeSpan.FromMilliseconds(300));
+        bool secondWriter = inWrite.Wait(TimeSpan.FromMilliseconds(300), TestContext.Current.CancellationToken);
         finishWrite.Set();
         f.Worker.AwaitPass(); // the old worker's pass ends, then it leaves
         f.Worker.Resume();
