@@ -51,10 +51,12 @@ public static class DisplayProbe
         Environment.Exit(WindowFailedExitCode);
     }
 
-    static string? X11Problem(string display)
+    /// <summary>Why no window can open on the X display named <paramref name="display"/> (":0"), or null, holding the connection until <see cref="LetGo"/>.</summary>
+    internal static string? X11Problem(string display)
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out var library) && !NativeLibrary.TryLoad("libX11.so", out library))
             return "the X11 client library (libX11.so.6) is not installed";
+        IntPtr name = Marshal.StringToHGlobalAnsi(display);
         try
         {
             if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(library, "XCloseDisplay", out var close))
@@ -66,7 +68,7 @@ public static class DisplayProbe
             IntPtr connection = IntPtr.Zero;
             // Xlib prints the server's refusal ("Authorization required, ...") straight to standard error;
             // it becomes part of the one line instead of a second one.
-            string said = CaptureStandardError(() => connection = openDisplay(IntPtr.Zero));
+            string said = CaptureStandardError(() => connection = openDisplay(name));
             if (connection == IntPtr.Zero)
             {
                 NativeLibrary.Free(library);
@@ -74,13 +76,13 @@ public static class DisplayProbe
             }
             lock (Gate)
             {
-                // One held connection is enough; a later probe lets its own go at once.
-                if (_held != IntPtr.Zero)
+                // One held connection a display is enough; a later probe of it lets its own go at once.
+                if (Held.ContainsKey(display))
                 {
                     Marshal.GetDelegateForFunctionPointer<CloseDisplay>(close)(connection);
                     NativeLibrary.Free(library);
                 }
-                else (_held, _heldClose, _heldLibrary) = (connection, close, library);
+                else Held[display] = (connection, close, library);
             }
             return null;
         }
@@ -89,20 +91,23 @@ public static class DisplayProbe
             NativeLibrary.Free(library);
             throw;
         }
+        finally { Marshal.FreeHGlobal(name); }
     }
 
     static readonly object Gate = new();
-    static IntPtr _held, _heldClose, _heldLibrary;
+    static readonly Dictionary<string, (IntPtr Connection, IntPtr Close, IntPtr Library)> Held = new(StringComparer.Ordinal);
 
-    /// <summary>Closes the probe's connection to the display, once the window has its own (or has failed to get one).</summary>
+    /// <summary>Closes the probe's connections, once the window has its own (or has failed to get one).</summary>
     public static void LetGo()
     {
         lock (Gate)
         {
-            if (_held == IntPtr.Zero) return;
-            Marshal.GetDelegateForFunctionPointer<CloseDisplay>(_heldClose)(_held);
-            NativeLibrary.Free(_heldLibrary);
-            _held = _heldClose = _heldLibrary = IntPtr.Zero;
+            foreach (var (connection, close, library) in Held.Values)
+            {
+                Marshal.GetDelegateForFunctionPointer<CloseDisplay>(close)(connection);
+                NativeLibrary.Free(library);
+            }
+            Held.Clear();
         }
     }
 

@@ -45,8 +45,8 @@ public sealed class VirtualScreen : IDisposable
         return null;
     }
 
-    // What xrdb does: the resource text as the root window's RESOURCE_MANAGER property.
-    static bool SetResources(string display, string text)
+    /// <summary>What xrdb does: <paramref name="text"/> as the root window's RESOURCE_MANAGER property, set by a client that then leaves.</summary>
+    public static bool SetResources(string display, string text)
     {
         var x = XOpenDisplay(display);
         if (x == IntPtr.Zero) return false;
@@ -61,7 +61,17 @@ public sealed class VirtualScreen : IDisposable
         finally { XCloseDisplay(x); }
     }
 
+    /// <summary>The root window's RESOURCE_MANAGER text as a new client sees it, or null when there is none.</summary>
+    public static string? Resources(string display)
+    {
+        var x = XOpenDisplay(display);
+        if (x == IntPtr.Zero) return null;
+        try { return System.Runtime.InteropServices.Marshal.PtrToStringAnsi(XResourceManagerString(x)); }
+        finally { XCloseDisplay(x); }
+    }
+
     [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(string name);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern IntPtr XResourceManagerString(IntPtr display);
     [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
     [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern nint XDefaultRootWindow(IntPtr display);
     [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern nint XInternAtom(IntPtr display, string name, bool onlyIfExists);
