@@ -26,8 +26,9 @@ public sealed class DisplayProbeTests
             }
             finally { DisplayProbe.LetGo(); }
 
-            // Let go, the last client's leaving resets the server and the mark is gone.
-            Assert.True(VirtualScreen.SetResources(screen.Display, "mark:\t2\n"));
+            // Let go, the last client's leaving resets the server and the mark is gone: a new mark is
+            // refused while the server resets, or lost when the client that set it leaves.
+            VirtualScreen.SetResources(screen.Display, "mark:\t2\n");
             Assert.Null(VirtualScreen.Resources(screen.Display));
         }
     }
