@@ -22,9 +22,6 @@ public sealed class AssetCache : IDisposable
     /// <summary>Glyph size of the font atlases; text is scaled from it.</summary>
     public const int FontAtlasSize = 64;
 
-    /// <summary>The characters a font atlas holds: ASCII and Latin-1, which cover the game's texts, and the black and white star of ratings.</summary>
-    internal static int[] FontCodepoints => Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat([0x2605, 0x2606]).ToArray();
-
     /// <summary>The largest font or picture file loaded; past this a file is not one of the game's.</summary>
     public const long MaxFileBytes = 64L << 20;
 
@@ -166,15 +163,10 @@ public sealed class AssetCache : IDisposable
         if (full == null) return null;
         var bytes = ReadChecked("Font", path, full, b => FontFileCheck.Problem(b));
         if (bytes == null) return null;
-        var codepoints = FontCodepoints;
-        var font = RL.LoadFontFromMemory(Path.GetExtension(full).ToLowerInvariant() is ".otf" ? ".otf" : ".ttf", bytes, FontAtlasSize, codepoints, codepoints.Length);
-        if (!RL.IsFontValid(font) || font.Texture.Id == RL.GetFontDefault().Texture.Id)
-        {
-            _log.Error($"Font '{path}' could not be read: {full}");
-            return null;
-        }
-        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new LoadedFont(font);
+        // The same atlas a worker builds ahead (FontAtlas.Build), made and uploaded here.
+        var font = FontAtlas.FromBytes(ContentDirectory!, path, bytes)?.Upload();
+        if (font == null) _log.Error($"Font '{path}' could not be read: {full}");
+        return font;
     }
 
     void Clear()

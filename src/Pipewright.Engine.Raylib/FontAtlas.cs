@@ -15,6 +15,9 @@ public sealed unsafe class FontAtlas : IDisposable
     // raylib's own padding between glyphs in a font atlas, so text samples no neighbour.
     const int GlyphPadding = 4;
 
+    // ASCII and Latin-1, which cover the game's texts, and the black and white star of ratings.
+    static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat([0x2605, 0x2606]).ToArray();
+
     Font _font;
     Image _picture;
 
@@ -43,8 +46,13 @@ public sealed unsafe class FontAtlas : IDisposable
         byte[] bytes;
         try { bytes = RegularFile.ReadAllBytes(full, AssetCache.MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        if (FontFileCheck.Problem(bytes) != null) return null;
-        var codepoints = AssetCache.FontCodepoints;
+        return FontFileCheck.Problem(bytes) == null ? FromBytes(contentDirectory, path, bytes) : null;
+    }
+
+    /// <summary>Rasterises a font file already read and checked; null when raylib finds no glyphs in it.</summary>
+    internal static FontAtlas? FromBytes(string contentDirectory, string path, byte[] bytes)
+    {
+        var codepoints = Codepoints;
         var font = new Font { BaseSize = AssetCache.FontAtlasSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding };
         fixed (byte* data = bytes)
         fixed (int* points = codepoints)

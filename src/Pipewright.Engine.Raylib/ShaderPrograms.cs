@@ -14,8 +14,8 @@ namespace Pipewright.Engine.Raylib;
 /// under LINE); a mesh renderer of this kind is an outline of its shape, "_LineSize" wide ("outline").</item>
 /// <item>"particles" (also "particle"): particles in the colour of their age.</item>
 /// </list>
-/// Every kind a game registers in <see cref="ShaderKinds"/> is compiled too, from its own sources, whenever
-/// it is registered. The host's sources are in
+/// Every kind a game registers in <see cref="ShaderKinds"/> is compiled the same way, from its own sources,
+/// the first time it is drawn. The host's sources are in
 /// Shaders/ beside this file; a kind is a vertex and a fragment source and the switches defined in
 /// front of them. Every kind but particles draws with the material look of common.glsl ("_Color",
 /// "_SelectionColor", "_ColorBlicker", "_Alpha"); meshes also take "_DepthOffset". A material of a
@@ -23,15 +23,18 @@ namespace Pipewright.Engine.Raylib;
 /// </summary>
 internal sealed class ShaderPrograms : IDisposable
 {
-    /// <summary>The host's own kinds: vertex and fragment source files and switches.</summary>
-    public static readonly (string Kind, string Vertex, string Fragment, string Switches)[] Kinds =
+    /// <summary>
+    /// The host's own kinds: vertex and fragment source files, switches, and whether the kind also has a
+    /// program for many copies of one mesh in a single call (the same sources under INSTANCED).
+    /// </summary>
+    public static readonly (string Kind, string Vertex, string Fragment, string Switches, bool Instanced)[] Kinds =
     {
-        ("lit", "mesh.vert", "flat.frag", "LIT"),
-        ("unlit", "mesh.vert", "flat.frag", ""),
-        ("sprite", "mesh.vert", "sprite.frag", ""),
-        ("line", "batch.vert", "line.frag", "LOOK LINE"),
-        ("outline", "outline.vert", "outline.frag", ""),
-        ("particles", "batch.vert", "flat.frag", ""),
+        ("lit", "mesh.vert", "flat.frag", "LIT", true),
+        ("unlit", "mesh.vert", "flat.frag", "", true),
+        ("sprite", "mesh.vert", "sprite.frag", "", false),
+        ("line", "batch.vert", "line.frag", "LOOK LINE", false),
+        ("outline", "outline.vert", "outline.frag", "", false),
+        ("particles", "batch.vert", "flat.frag", "", false),
     };
 
     readonly Dictionary<string, ShaderProgram> _byKind = new(StringComparer.Ordinal);
@@ -64,7 +67,7 @@ internal sealed class ShaderPrograms : IDisposable
 
     static bool IsHostKind(string kind)
     {
-        foreach (var (k, _, _, _) in Kinds)
+        foreach (var (k, _, _, _, _) in Kinds)
             if (k == kind) return true;
         return false;
     }
@@ -86,12 +89,12 @@ internal sealed class ShaderPrograms : IDisposable
     /// <summary>Compiles <paramref name="kind"/> from its sources: the host's own, or those it was registered with.</summary>
     internal ShaderProgram Restore(string kind)
     {
-        foreach (var (k, vertex, fragment, switches) in Kinds)
+        foreach (var (k, vertex, fragment, switches, instances) in Kinds)
         {
             if (k != kind) continue;
             var program = Replace(k, Switched(switches, ShaderProgram.Source(vertex)), Switched(switches, ShaderProgram.Source(fragment)));
-            // The plain mesh kinds can draw many copies of a mesh in one call; a failed variant just means one call a copy.
-            if (vertex == "mesh.vert" && fragment == "flat.frag" && !program.Plain)
+            // A failed instanced variant just means one call a copy.
+            if (instances && !program.Plain)
             {
                 string instanced = switches + " INSTANCED";
                 var variant = ShaderProgram.Compile(k + " (instanced)", Switched(instanced, ShaderProgram.Source(vertex)), Switched(instanced, ShaderProgram.Source(fragment)), _log);

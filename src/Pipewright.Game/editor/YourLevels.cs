@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pipewright.Engine;
 using Pipewright.Game.Level;
+using Pipewright.Game.Map;
 
 #pragma warning disable CS0649 // scene fields are set by scene documents
 
@@ -37,14 +38,11 @@ public sealed class YourLevels : Component
         foreach (var problem in problems) World.Log.Warning($"Your levels: {problem}");
         if (_tileTemplate == null || _grid == null) return;
         int count = Math.Min(_levels.Count, _shown);
-        int rows = (count + _columns - 1) / Math.Max(1, _columns);
         for (int i = 0; i < count; i++)
         {
             var copy = World.Instantiate(_tileTemplate, parent: _grid);
             copy.Name = $"Yours {i + 1}";
-            int row = i / _columns, column = i % _columns;
-            if (copy.GetComponent<UiRect>() is { } rect)
-                rect.Position = new Vector2((column - (_columns - 1) / 2f) * _pitch.X, ((rows - 1) / 2f - row) * _pitch.Y);
+            if (copy.GetComponent<UiRect>() is { } rect) rect.Position = TileGrid.Position(i, count, _columns, _pitch);
             if (copy.GetComponent<KeptLevelTile>() is not { } tile) continue;
             tile.Set(_levels[i], Progress.Stars(World, _levels[i].SceneName));
             _tiles.Add(tile);

@@ -57,16 +57,13 @@ public sealed class LevelMap : InjectedMono
             return;
         }
         int count = World.Scenes.Count - 1;
-        int rows = (count + _columns - 1) / Math.Max(1, _columns);
         for (int i = 0; i < count; i++)
         {
             int index = i + 1;
             var scene = World.Scenes[index].Name;
             var copy = World.Instantiate(_tileTemplate, parent: _grid);
             copy.Name = $"Level {index}";
-            int row = i / _columns, column = i % _columns;
-            if (copy.GetComponent<UiRect>() is { } rect)
-                rect.Position = new Vector2((column - (_columns - 1) / 2f) * _pitch.X, ((rows - 1) / 2f - row) * _pitch.Y);
+            if (copy.GetComponent<UiRect>() is { } rect) rect.Position = TileGrid.Position(i, count, _columns, _pitch);
             var tile = copy.GetComponent<LevelTile>();
             if (tile == null) { World.Log.Warning($"{this}: the tile template has no LevelTile."); continue; }
             tile.Set(index, _catalogue?.Find(scene)?.Title ?? "", Progress.Stars(World, scene), locked: index > Reached);
